@@ -1,0 +1,57 @@
+namespace Tollvane.Engine.Logging;
+
+/// <summary>The platform log: information, warning and error lines handed to every registered sink.</summary>
+public static class Log
+{
+    private static readonly Lock SinksLock = new();
+
+    // Copy-on-write so that writers never hold the lock while a sink runs.
+    private static ILogSink[] _sinks = [];
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (SinksLock)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinksLock)
+        {
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    public static void ClearSinks()
+    {
+        lock (SinksLock)
+        {
+            _sinks = [];
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(level, message);
+            }
+            catch (Exception)
+            {
+                // A broken sink (a full disk, a closed console) must never take the game down with it.
+            }
+        }
+    }
+}

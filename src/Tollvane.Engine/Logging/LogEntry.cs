@@ -1,0 +1,3 @@
+namespace Tollvane.Engine.Logging;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

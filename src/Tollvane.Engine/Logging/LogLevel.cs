@@ -1,0 +1,8 @@
+namespace Tollvane.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
