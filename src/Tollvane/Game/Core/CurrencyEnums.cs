@@ -1,0 +1,14 @@
+namespace Tollvane.Game.Core;
+
+/// <summary>The currencies of the game; spent only through <c>ApplicationManager.IsMinusCurrency</c>.</summary>
+public static class CurrencyEnums
+{
+    public enum CurrencyId
+    {
+        Diamonds = 0,
+        Coca = 1,
+        Cash = 2,
+        Bonus = 3,
+        Lock = 4,
+    }
+}

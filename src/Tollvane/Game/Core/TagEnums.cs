@@ -1,0 +1,23 @@
+namespace Tollvane.Game.Core;
+
+/// <summary>Collider tags.</summary>
+public static class TagEnums
+{
+    public enum TagId
+    {
+        Enemy = 0,
+        DeathBox = 1,
+    }
+
+    private static readonly string[] _tagKey =
+    [
+        "Enemy",
+        "DeathBox",
+    ];
+
+    /// <summary>The key strings, indexed by id.</summary>
+    public static IReadOnlyList<string> TagKey => _tagKey;
+
+    /// <summary>The tag text of <paramref name="id"/>.</summary>
+    public static string GetKey(TagId id) => EnumKeys.Get(_tagKey, (int)id, nameof(TagId));
+}
