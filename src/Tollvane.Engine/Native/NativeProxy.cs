@@ -1,0 +1,31 @@
+namespace Tollvane.Engine.Native;
+
+/// <summary>
+/// A callback object handed to platform code in place of an implementation of one of its interfaces. The platform
+/// side checks <see cref="InterfaceName"/> and calls the interface's methods by literal name, on its own threads.
+/// </summary>
+public abstract class NativeProxy
+{
+    protected NativeProxy(string interfaceName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(interfaceName);
+        InterfaceName = interfaceName;
+    }
+
+    /// <summary>The fully qualified name of the platform interface this object implements.</summary>
+    public string InterfaceName { get; }
+
+    /// <summary>Called by platform code: runs an interface method and ignores its result.</summary>
+    public void Call(string method, params ReadOnlySpan<object?> args) => Invoke(method, args);
+
+    /// <summary>Called by platform code: runs an interface method and returns its result as <typeparamref name="T"/>.</summary>
+    public T? Call<T>(string method, params ReadOnlySpan<object?> args) =>
+        NativeArguments.ConvertResult<T>(Invoke(method, args), InterfaceName, method);
+
+    /// <summary>Dispatches on the literal method name; unknown names throw <see cref="NativeMethodNotFoundException"/>.</summary>
+    protected abstract object? Invoke(string method, ReadOnlySpan<object?> args);
+
+    /// <summary>The error for a method name the interface does not have.</summary>
+    protected NativeMethodNotFoundException UnknownMethod(string method, ReadOnlySpan<object?> args) =>
+        new(InterfaceName, method, args.Length);
+}
