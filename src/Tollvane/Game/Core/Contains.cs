@@ -1,0 +1,65 @@
+using Tollvane.Engine.Storage;
+
+namespace Tollvane.Game.Core;
+
+/// <summary>
+/// Device settings, read and written straight through the preference store, and the process-wide modifiers that
+/// boosts and equipment set for the rest of the game.
+/// </summary>
+public static class Contains
+{
+    public const string KeySoundOn = "IsSoundOn";
+    public const string KeyMusicOn = "IsMusicOn";
+    public const string KeyBatteryOn = "IsBatteryOn";
+    public const string KeyNotificationOn = "IsNotificationOn";
+    public const string KeyVersionUpdate = "VersionUpdate";
+
+    /// <summary>The bundle version of this build.</summary>
+    public const string BundleVersion = "2019052801";
+
+    public const float ShakeScale = 0.2f;
+
+    public static int StartIndexPoint;
+
+    /// <summary>Experience needed to leave the current level; set by the application manager.</summary>
+    public static int ExpNeedReach;
+
+    public static int time_to_push = 36000;
+
+    public static float MultiRewardFromLuckyWheel;
+    public static float SpeedUpTimes;
+    public static float EquipmentPercentIncreaseDamage;
+    public static float EquipmentPercentIncreaseCritRate;
+    public static float EquipmentPercentIncreaseCritAmount;
+
+    public static bool IsSoundOn
+    {
+        get => Preferences.GetInt(KeySoundOn, 1) == 1;
+        set => Preferences.SetInt(KeySoundOn, value ? 1 : 0);
+    }
+
+    public static bool IsMusicOn
+    {
+        get => Preferences.GetInt(KeyMusicOn, 1) == 1;
+        set => Preferences.SetInt(KeyMusicOn, value ? 1 : 0);
+    }
+
+    /// <summary>Battery saving: 30 frames per second instead of 60.</summary>
+    public static bool IsBatteryOn
+    {
+        get => Preferences.GetInt(KeyBatteryOn, 0) == 1;
+        set => Preferences.SetInt(KeyBatteryOn, value ? 1 : 0);
+    }
+
+    public static bool IsNotificationOn
+    {
+        get => Preferences.GetInt(KeyNotificationOn, 1) == 1;
+        set => Preferences.SetInt(KeyNotificationOn, value ? 1 : 0);
+    }
+
+    public static string LastVersionUpdate
+    {
+        get => Preferences.GetString(KeyVersionUpdate, BundleVersion);
+        set => Preferences.SetString(KeyVersionUpdate, value);
+    }
+}
