@@ -1,0 +1,268 @@
+using System.Collections;
+using Tollvane.Engine.Core;
+using Tollvane.Engine.Scenes;
+
+namespace Tollvane.Engine.Routines;
+
+/// <summary>
+/// Resumes routines from the frame loop. Live routines sit in one of two lists (resumed after Update, or at the end
+/// of the frame); each pass swaps a list with a spare so that routines started during the pass wait for the next
+/// one. Stopped routines are only marked and go back to the pool when a pass meets them, never while they run.
+/// </summary>
+public static class RoutineScheduler
+{
+    private static readonly Stack<Routine> Pool = new(64);
+
+    private static List<Routine> _frameList = new(256);
+    private static List<Routine> _endOfFrameList = new(32);
+    private static List<Routine> _spare = new(256);
+
+    private static double _gameTime;
+    private static double _realTime;
+    private static int _frame;
+
+    /// <summary>How many routines are running.</summary>
+    public static int RunningCount { get; private set; }
+
+    internal static RoutineHandle Start(Behaviour owner, IEnumerator enumerator, string? tag)
+    {
+        ArgumentNullException.ThrowIfNull(enumerator);
+        if (owner.IsDestroyed || owner.IsDestroyPending)
+        {
+            throw new InvalidOperationException(
+                $"{owner.GetType().Name} on '{owner.name}' has been destroyed; a destroyed behaviour cannot start routines.");
+        }
+
+        if (!owner.isActiveAndEnabled)
+        {
+            throw new InvalidOperationException(
+                $"{owner.GetType().Name} on '{owner.name}' is disabled or its object is inactive; routines start only on an active, enabled behaviour.");
+        }
+
+        var routine = Pool.Count > 0 ? Pool.Pop() : new Routine();
+        routine.Alive = true;
+        routine.Owner = owner;
+        routine.Tag = tag;
+        routine.Push(enumerator);
+        (owner.Routines ??= new List<Routine>(4)).Add(routine);
+        RunningCount++;
+
+        var handle = new RoutineHandle(routine);
+        if (Step(routine))
+        {
+            Park(routine);
+        }
+        else
+        {
+            Release(routine);
+        }
+
+        return handle;
+    }
+
+    internal static void Stop(Routine routine) => routine.Alive = false;
+
+    internal static void StopAll(Behaviour owner)
+    {
+        var routines = owner.Routines;
+        if (routines is null)
+        {
+            return;
+        }
+
+        foreach (var routine in routines)
+        {
+            routine.Alive = false;
+        }
+    }
+
+    internal static void StopTagged(Behaviour owner, string tag)
+    {
+        var routines = owner.Routines;
+        if (routines is null)
+        {
+            return;
+        }
+
+        foreach (var routine in routines)
+        {
+            if (routine.Tag == tag)
+            {
+                routine.Alive = false;
+            }
+        }
+    }
+
+    /// <summary>Frame step: advances the clocks and resumes routines waiting for the next frame, for time or for a condition.</summary>
+    internal static void ResumeFrame(float deltaTime, double realtimeSinceStartup, int frame)
+    {
+        _gameTime += deltaTime;
+        _realTime = realtimeSinceStartup;
+        _frame = frame;
+        RunPass(ref _frameList);
+    }
+
+    /// <summary>Frame step: resumes routines that yielded <see cref="Wait.EndOfFrame"/>.</summary>
+    internal static void ResumeEndOfFrame() => RunPass(ref _endOfFrameList);
+
+    private static void RunPass(ref List<Routine> list)
+    {
+        var current = list;
+        list = _spare;
+        _spare = current;
+
+        for (var i = 0; i < current.Count; i++)
+        {
+            var routine = current[i];
+            if (routine.Alive && IsReady(routine) && !Step(routine))
+            {
+                routine.Alive = false;
+            }
+
+            if (routine.Alive)
+            {
+                Park(routine);
+            }
+            else
+            {
+                Release(routine);
+            }
+        }
+
+        current.Clear();
+    }
+
+    private static bool IsReady(Routine routine)
+    {
+        if (routine.Kind != WaitKind.EndOfFrame && routine.YieldFrame >= _frame)
+        {
+            return false;
+        }
+
+        switch (routine.Kind)
+        {
+            case WaitKind.Seconds:
+                return _gameTime >= routine.WakeAt;
+            case WaitKind.Realtime:
+                return _realTime >= routine.WakeAt;
+            case WaitKind.Until:
+                try
+                {
+                    return routine.Condition!();
+                }
+                catch (Exception exception)
+                {
+                    EngineErrors.Report(exception, $"The wait condition of a routine of {routine.Owner?.GetType().Name}");
+                    routine.Alive = false;
+                    return false;
+                }
+
+            case WaitKind.Routine:
+                return !routine.Awaited.IsRunning;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Runs the routine until its next wait; false when it has finished, failed or was stopped meanwhile.</summary>
+    private static bool Step(Routine routine)
+    {
+        while (true)
+        {
+            var enumerator = routine.Top;
+            bool moved;
+            try
+            {
+                moved = enumerator.MoveNext();
+            }
+            catch (Exception exception)
+            {
+                EngineErrors.Report(exception, $"A routine of {routine.Owner?.GetType().Name} on '{routine.Owner?.name}'");
+                return false;
+            }
+
+            if (!routine.Alive)
+            {
+                return false;
+            }
+
+            if (!moved)
+            {
+                routine.Pop();
+                if (routine.Depth == 0)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            routine.YieldFrame = _frame;
+            switch (enumerator.Current)
+            {
+                case null:
+                    routine.Kind = WaitKind.NextFrame;
+                    return true;
+                case WaitInstruction wait:
+                    routine.Kind = wait.Kind;
+                    switch (wait.Kind)
+                    {
+                        case WaitKind.Seconds:
+                            routine.WakeAt = _gameTime + wait.Seconds;
+                            break;
+                        case WaitKind.Realtime:
+                            routine.WakeAt = _realTime + wait.Seconds;
+                            break;
+                        case WaitKind.Until:
+                            routine.Condition = wait.Condition;
+                            wait.Condition = null;
+                            break;
+                    }
+
+                    return true;
+                case IEnumerator nested:
+                    routine.Push(nested);
+                    continue;
+                case RoutineHandle awaited:
+                    if (!awaited.IsRunning)
+                    {
+                        continue;
+                    }
+
+                    routine.Kind = WaitKind.Routine;
+                    routine.Awaited = awaited;
+                    return true;
+                default:
+                    EngineErrors.Report(
+                        new InvalidOperationException(
+                            $"A routine yielded a {enumerator.Current.GetType().Name}; expected null, a Wait instruction, an IEnumerator or a RoutineHandle."),
+                        $"A routine of {routine.Owner?.GetType().Name} on '{routine.Owner?.name}'");
+                    return false;
+            }
+        }
+    }
+
+    private static void Park(Routine routine)
+        => (routine.Kind == WaitKind.EndOfFrame ? _endOfFrameList : _frameList).Add(routine);
+
+    private static void Release(Routine routine)
+    {
+        routine.Owner?.Routines?.Remove(routine);
+        routine.Clear();
+        RunningCount--;
+        Pool.Push(routine);
+    }
+
+    /// <summary>Drops every routine and resets the clocks (between tests).</summary>
+    internal static void Reset()
+    {
+        _frameList.Clear();
+        _endOfFrameList.Clear();
+        _spare.Clear();
+        Pool.Clear();
+        RunningCount = 0;
+        _gameTime = 0;
+        _realTime = 0;
+        _frame = 0;
+    }
+}

@@ -1,0 +1,267 @@
+using Tollvane.Engine.Core;
+using Tollvane.Engine.Logging;
+
+namespace Tollvane.Engine.Scenes;
+
+/// <summary>
+/// Scenes are built in code: each is registered by name with a build index and a builder that creates its objects.
+/// Loading one destroys every object of the current scene except those moved to the persistent scene.
+/// </summary>
+public static class SceneManager
+{
+    /// <summary>Name of the scene that holds the objects kept across scene loads.</summary>
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private static readonly Dictionary<string, SceneEntry> EntriesByName = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<int, SceneEntry> EntriesByIndex = [];
+    private static readonly List<AsyncOperation> PendingLoads = [];
+    private static readonly List<Scene> Loaded = new(2);
+
+    private static Scene _persistent = new(PersistentSceneName, -1);
+    private static Scene? _active;
+
+    /// <summary>Raised after a scene was built and made active.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    /// <summary>Raised after a scene's objects were destroyed by a load.</summary>
+    public static event Action<Scene>? sceneUnloaded;
+
+    /// <summary>How many scenes are registered.</summary>
+    public static int sceneCountInBuildSettings => EntriesByIndex.Count;
+
+    internal static IReadOnlyList<Scene> LoadedScenesInternal
+    {
+        get
+        {
+            Loaded.Clear();
+            if (_active is not null)
+            {
+                Loaded.Add(_active);
+            }
+
+            Loaded.Add(_persistent);
+            return Loaded;
+        }
+    }
+
+    internal static Scene ActiveSceneForNewObjects => _active ??= new Scene("Untitled", -1);
+
+    internal static Scene PersistentScene => _persistent;
+
+    /// <summary>Registers a scene under its name and build index; <paramref name="build"/> creates its objects when it loads.</summary>
+    public static void RegisterScene(string name, int buildIndex, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
+        if (EntriesByName.ContainsKey(name))
+        {
+            throw new InvalidOperationException($"A scene named '{name}' is already registered; scene names must be unique.");
+        }
+
+        if (EntriesByIndex.TryGetValue(buildIndex, out var taken))
+        {
+            throw new InvalidOperationException(
+                $"Build index {buildIndex} is already taken by '{taken.Name}'; give '{name}' another index.");
+        }
+
+        var entry = new SceneEntry(name, buildIndex, build);
+        EntriesByName[name] = entry;
+        EntriesByIndex[buildIndex] = entry;
+    }
+
+    /// <summary>The scene new objects go to: the last loaded one.</summary>
+    public static Scene GetActiveScene() => ActiveSceneForNewObjects;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the loaded scenes, the persistent one last; returns the count.</summary>
+    public static int GetLoadedScenes(List<Scene> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(LoadedScenesInternal);
+        return results.Count;
+    }
+
+    /// <summary>A loaded scene by name (the active or the persistent one), or null.</summary>
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var scene in LoadedScenesInternal)
+        {
+            if (scene.name == name)
+            {
+                return scene;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The registered name at a build index, or an empty text when none is registered there.</summary>
+    public static string GetSceneNameByBuildIndex(int buildIndex)
+        => EntriesByIndex.TryGetValue(buildIndex, out var entry) ? entry.Name : string.Empty;
+
+    /// <summary>The registered path at a build index ("Scenes/Scene-Init.scene"), or an empty text.</summary>
+    public static string GetScenePathByBuildIndex(int buildIndex)
+        => EntriesByIndex.TryGetValue(buildIndex, out var entry) ? PathOf(entry.Name) : string.Empty;
+
+    internal static string PathOf(string name) => $"Scenes/{name}.scene";
+
+    /// <summary>
+    /// Replaces the current scene with the one registered under <paramref name="name"/>. During a frame the load
+    /// happens at the end of it; outside a frame it happens at once.
+    /// </summary>
+    public static void LoadScene(string name) => Queue(EntryByName(name).Name, allowActivation: true);
+
+    /// <summary>Replaces the current scene with the one registered at <paramref name="buildIndex"/>.</summary>
+    public static void LoadScene(int buildIndex) => Queue(EntryByIndex(buildIndex).Name, allowActivation: true);
+
+    /// <summary>Starts a load that the caller can hold back with <see cref="AsyncOperation.allowSceneActivation"/>.</summary>
+    public static AsyncOperation LoadSceneAsync(string name) => Queue(EntryByName(name).Name, allowActivation: null);
+
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => Queue(EntryByIndex(buildIndex).Name, allowActivation: null);
+
+    /// <summary>Moves a root object into the persistent scene.</summary>
+    internal static void MoveToPersistent(GameObject root)
+    {
+        if (root.RootScene is null)
+        {
+            throw new InvalidOperationException(
+                $"'{root.name}' is a template, not part of a scene; only live objects can be kept across scene loads.");
+        }
+
+        if (ReferenceEquals(root.RootScene, _persistent))
+        {
+            return;
+        }
+
+        root.RootScene.RemoveRoot(root);
+        _persistent.AddRoot(root);
+    }
+
+    /// <summary>Frame step: runs the loads whose activation is allowed, in the order they were asked for.</summary>
+    internal static void ProcessPendingLoads()
+    {
+        while (PendingLoads.Count > 0)
+        {
+            var operation = PendingLoads[0];
+            operation.progress = 0.9f;
+            if (!operation.allowSceneActivation)
+            {
+                return;
+            }
+
+            PendingLoads.RemoveAt(0);
+            LoadNow(EntryByName(operation.SceneName));
+            operation.Complete();
+        }
+    }
+
+    private static AsyncOperation Queue(string name, bool? allowActivation)
+    {
+        var operation = new AsyncOperation(name);
+        if (allowActivation is not null)
+        {
+            operation.allowSceneActivation = allowActivation.Value;
+        }
+
+        PendingLoads.Add(operation);
+        if (!World.InFrame && allowActivation == true)
+        {
+            ProcessPendingLoads();
+        }
+
+        return operation;
+    }
+
+    private static void LoadNow(SceneEntry entry)
+    {
+        var previous = _active;
+        if (previous is not null)
+        {
+            // Copy the roots: destroying one may destroy or re-parent others.
+            var roots = previous.Roots.ToArray();
+            foreach (var root in roots)
+            {
+                World.DestroyNow(root);
+            }
+
+            previous.isLoaded = false;
+            World.Compact();
+            Raise(sceneUnloaded, previous, "sceneUnloaded");
+        }
+
+        var scene = new Scene(entry.Name, entry.BuildIndex);
+        _active = scene;
+        Log.Info($"Loading scene '{entry.Name}' (build index {entry.BuildIndex})");
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception exception)
+        {
+            EngineErrors.Report(exception, $"The builder of scene '{entry.Name}'");
+        }
+
+        Raise(sceneLoaded, scene, "sceneLoaded");
+    }
+
+    private static void Raise(Action<Scene>? handlers, Scene scene, string eventName)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)handler)(scene);
+            }
+            catch (Exception exception)
+            {
+                EngineErrors.Report(exception, $"A {eventName} handler for '{scene.name}'");
+            }
+        }
+    }
+
+    private static SceneEntry EntryByName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (EntriesByName.TryGetValue(name, out var entry))
+        {
+            return entry;
+        }
+
+        throw new ArgumentException(
+            $"No scene named '{name}' is registered. Registered scenes: {RegisteredList()}.", nameof(name));
+    }
+
+    private static SceneEntry EntryByIndex(int buildIndex)
+    {
+        if (EntriesByIndex.TryGetValue(buildIndex, out var entry))
+        {
+            return entry;
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
+            $"No scene is registered at build index {buildIndex}. Registered scenes: {RegisteredList()}.");
+    }
+
+    private static string RegisteredList()
+        => EntriesByIndex.Count == 0 ? "none" : string.Join(", ", EntriesByIndex.Values.Select(e => $"{e.BuildIndex} '{e.Name}'"));
+
+    /// <summary>Forgets every scene, registration and pending load without calling into objects (between tests).</summary>
+    internal static void Reset()
+    {
+        EntriesByName.Clear();
+        EntriesByIndex.Clear();
+        PendingLoads.Clear();
+        sceneLoaded = null;
+        sceneUnloaded = null;
+        _persistent = new Scene(PersistentSceneName, -1);
+        _active = null;
+    }
+
+    private sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build);
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Tollvane.Engine.Scenes;
+
+/// <summary>
+/// Position, scale and rotation about z of a game object, relative to its parent. World values are computed
+/// through the parent chain; rotation is a single angle in degrees because the game is flat.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> Children = [];
+
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private Vector3 _localEulerAngles;
+
+    internal Transform()
+    {
+    }
+
+    public Transform? parent { get; private set; }
+
+    /// <summary>The top-most transform of this hierarchy.</summary>
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+
+            return t;
+        }
+    }
+
+    public int childCount => Children.Count;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Rotation relative to the parent in degrees; only z turns the drawing.</summary>
+    public Vector3 localEulerAngles
+    {
+        get => _localEulerAngles;
+        set => _localEulerAngles = value;
+    }
+
+    /// <summary>World position: the local position carried through every parent's scale, rotation and position.</summary>
+    public Vector3 position
+    {
+        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation in degrees (the sum of the z angles up the chain).</summary>
+    public Vector3 eulerAngles
+    {
+        get => parent is null ? _localEulerAngles : parent.eulerAngles + _localEulerAngles;
+        set => _localEulerAngles = parent is null ? value : value - parent.eulerAngles;
+    }
+
+    /// <summary>World rotation as a quaternion about z.</summary>
+    public Quaternion rotation
+    {
+        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eulerAngles.Z * DegToRad);
+        set => eulerAngles = eulerAngles with { Z = ZAngleOf(value) };
+    }
+
+    public Quaternion localRotation
+    {
+        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _localEulerAngles.Z * DegToRad);
+        set => _localEulerAngles = _localEulerAngles with { Z = ZAngleOf(value) };
+    }
+
+    /// <summary>World scale: the product of the local scales up the chain.</summary>
+    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+
+    /// <summary>The object's x axis in world space.</summary>
+    public Vector3 right
+    {
+        get
+        {
+            var radians = eulerAngles.Z * DegToRad;
+            return new Vector3(MathF.Cos(radians), MathF.Sin(radians), 0f);
+        }
+    }
+
+    /// <summary>The object's y axis in world space.</summary>
+    public Vector3 up
+    {
+        get
+        {
+            var radians = eulerAngles.Z * DegToRad;
+            return new Vector3(-MathF.Sin(radians), MathF.Cos(radians), 0f);
+        }
+    }
+
+    private const float DegToRad = MathF.PI / 180f;
+
+    /// <summary>Turns a point of this transform's space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var t = this;
+        while (t is not null)
+        {
+            point = t.LocalToParent(point);
+            t = t.parent;
+        }
+
+        return point;
+    }
+
+    /// <summary>Turns a world point into this transform's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        if (parent is not null)
+        {
+            point = parent.InverseTransformPoint(point);
+        }
+
+        var local = point - _localPosition;
+        var radians = -_localEulerAngles.Z * DegToRad;
+        var (sin, cos) = MathF.SinCos(radians);
+        var rotated = new Vector3(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos, local.Z);
+        return new Vector3(
+            SafeDivide(rotated.X, _localScale.X),
+            SafeDivide(rotated.Y, _localScale.Y),
+            SafeDivide(rotated.Z, _localScale.Z));
+    }
+
+    public void Translate(Vector3 translation) => position += translation;
+
+    public void Rotate(float zDegrees) => _localEulerAngles.Z += zDegrees;
+
+    /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)Children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index,
+                $"'{name}' has {Children.Count} children; expected an index from 0 to {Children.Count - 1}.");
+        }
+
+        return Children[index];
+    }
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public Transform? Find(string childName)
+    {
+        foreach (var child in Children)
+        {
+            if (child.name == childName)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    public int GetSiblingIndex() => parent is null ? gameObject.scene?.RootIndexOf(gameObject) ?? 0 : parent.Children.IndexOf(this);
+
+    /// <summary>Moves this transform to a place among its siblings (later siblings draw on top).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = parent?.Children;
+        if (siblings is null)
+        {
+            gameObject.scene?.MoveRoot(gameObject, index);
+            return;
+        }
+
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (to the root of the active scene when null). With
+    /// <paramref name="worldPositionStays"/> the object keeps its world position, rotation and scale.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        gameObject.ThrowIfDestroyed();
+        if (ReferenceEquals(newParent, parent))
+        {
+            return;
+        }
+
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException(
+                $"'{name}' cannot become a child of '{newParent.name}', which lies below it.");
+        }
+
+        var worldPosition = position;
+        var worldAngles = eulerAngles;
+        var worldScale = lossyScale;
+        var wasLive = gameObject.IsLive;
+        var wasActive = gameObject.activeInHierarchy;
+
+        if (parent is not null)
+        {
+            parent.Children.Remove(this);
+        }
+        else
+        {
+            gameObject.RootScene?.RemoveRoot(gameObject);
+        }
+
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.Children.Add(this);
+        }
+        else
+        {
+            (wasLive ? SceneManager.ActiveSceneForNewObjects : null)?.AddRoot(gameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            position = worldPosition;
+            eulerAngles = worldAngles;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z));
+        }
+
+        if (wasLive != gameObject.IsLive || wasActive != gameObject.activeInHierarchy)
+        {
+            World.RefreshSubtree(gameObject);
+        }
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (parent is not null)
+        {
+            parent.Children.Remove(this);
+            parent = null;
+        }
+        else
+        {
+            gameObject.RootScene?.RemoveRoot(gameObject);
+        }
+    }
+
+    internal void AttachChildForCopy(Transform child)
+    {
+        child.parent = this;
+        Children.Add(child);
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localScale = source._localScale;
+        _localEulerAngles = source._localEulerAngles;
+    }
+
+    private Vector3 LocalToParent(Vector3 point)
+    {
+        var scaled = point * _localScale;
+        var radians = _localEulerAngles.Z * DegToRad;
+        if (radians != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(radians);
+            scaled = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
+        }
+
+        return scaled + _localPosition;
+    }
+
+    private static float SafeDivide(float value, float by) => by == 0f ? 0f : value / by;
+
+    private static float ZAngleOf(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) / DegToRad;
+}
