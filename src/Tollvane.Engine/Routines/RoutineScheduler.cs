@@ -1,6 +1,7 @@
 using System.Collections;
 using Tollvane.Engine.Core;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Timing;
 
 namespace Tollvane.Engine.Routines;
 
@@ -18,8 +19,9 @@ public static class RoutineScheduler
     private static List<Routine> _spare = new(256);
 
     private static double _gameTime;
-    private static double _realTime;
     private static int _frame;
+
+    private static double RealTime => Time.realtimeSinceStartup;
 
     /// <summary>How many routines are running.</summary>
     public static int RunningCount { get; private set; }
@@ -93,14 +95,15 @@ public static class RoutineScheduler
         }
     }
 
-    /// <summary>Frame step: advances the clocks and resumes routines waiting for the next frame, for time or for a condition.</summary>
-    internal static void ResumeFrame(float deltaTime, double realtimeSinceStartup, int frame)
+    /// <summary>Frame start: game time moves on by the frame's scaled time, so waits begun this frame count from its end.</summary>
+    internal static void BeginFrame(float deltaTime, int frame)
     {
         _gameTime += deltaTime;
-        _realTime = realtimeSinceStartup;
         _frame = frame;
-        RunPass(ref _frameList);
     }
+
+    /// <summary>Frame step: resumes routines waiting for the next frame, for time or for a condition.</summary>
+    internal static void ResumeFrame() => RunPass(ref _frameList);
 
     /// <summary>Frame step: resumes routines that yielded <see cref="Wait.EndOfFrame"/>.</summary>
     internal static void ResumeEndOfFrame() => RunPass(ref _endOfFrameList);
@@ -144,7 +147,7 @@ public static class RoutineScheduler
             case WaitKind.Seconds:
                 return _gameTime >= routine.WakeAt;
             case WaitKind.Realtime:
-                return _realTime >= routine.WakeAt;
+                return RealTime >= routine.WakeAt;
             case WaitKind.Until:
                 try
                 {
@@ -211,7 +214,7 @@ public static class RoutineScheduler
                             routine.WakeAt = _gameTime + wait.Seconds;
                             break;
                         case WaitKind.Realtime:
-                            routine.WakeAt = _realTime + wait.Seconds;
+                            routine.WakeAt = RealTime + wait.Seconds;
                             break;
                         case WaitKind.Until:
                             routine.Condition = wait.Condition;
@@ -262,7 +265,6 @@ public static class RoutineScheduler
         Pool.Clear();
         RunningCount = 0;
         _gameTime = 0;
-        _realTime = 0;
         _frame = 0;
     }
 }

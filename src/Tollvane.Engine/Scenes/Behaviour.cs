@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
 
     internal bool Awoken;
     internal bool Started;
-    internal bool Enabled;
+    internal bool ActiveAndEnabled;
     internal bool Registered;
     internal bool StartQueued;
     internal long CreationOrder;
@@ -42,7 +42,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>True while the behaviour is enabled on a live, active object.</summary>
-    public bool isActiveAndEnabled => Enabled;
+    public bool isActiveAndEnabled => ActiveAndEnabled;
 
     protected virtual void Awake()
     {
@@ -130,7 +130,7 @@ public abstract class Behaviour : Component
         var copy = (Behaviour)base.CloneForCopy();
         copy.Awoken = false;
         copy.Started = false;
-        copy.Enabled = false;
+        copy.ActiveAndEnabled = false;
         copy.Registered = false;
         copy.StartQueued = false;
         copy.CreationOrder = 0;

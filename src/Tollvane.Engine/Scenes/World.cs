@@ -65,9 +65,9 @@ internal static class World
         }
 
         var shouldRun = active && behaviour.enabled && behaviour.Awoken && !behaviour.IsDestroyPending;
-        if (shouldRun && !behaviour.Enabled)
+        if (shouldRun && !behaviour.ActiveAndEnabled)
         {
-            behaviour.Enabled = true;
+            behaviour.ActiveAndEnabled = true;
             if (!behaviour.Started && !behaviour.StartQueued)
             {
                 behaviour.StartQueued = true;
@@ -102,12 +102,12 @@ internal static class World
 
     private static void Disable(Behaviour behaviour)
     {
-        if (!behaviour.Enabled)
+        if (!behaviour.ActiveAndEnabled)
         {
             return;
         }
 
-        behaviour.Enabled = false;
+        behaviour.ActiveAndEnabled = false;
         RoutineScheduler.StopAll(behaviour);
         Call(behaviour, Callback.OnDisable);
     }
@@ -119,7 +119,7 @@ internal static class World
         {
             var behaviour = StartQueue[i];
             behaviour.StartQueued = false;
-            if (behaviour.Enabled && !behaviour.Started && !behaviour.IsDestroyPending)
+            if (behaviour.ActiveAndEnabled && !behaviour.Started && !behaviour.IsDestroyPending)
             {
                 behaviour.Started = true;
                 Call(behaviour, Callback.Start);
@@ -140,7 +140,7 @@ internal static class World
         for (var i = 0; i < count; i++)
         {
             var behaviour = Behaviours[i];
-            if (behaviour.Enabled && behaviour.Started && !behaviour.IsDestroyPending && (behaviour.Overrides & mask) != 0)
+            if (behaviour.ActiveAndEnabled && behaviour.Started && !behaviour.IsDestroyPending && (behaviour.Overrides & mask) != 0)
             {
                 Call(behaviour, callback);
             }
@@ -166,7 +166,7 @@ internal static class World
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { Enabled: true } behaviour && (behaviour.Overrides & CallbackMask.TriggerEnter) != 0)
+            if (components[i] is Behaviour { ActiveAndEnabled: true } behaviour && (behaviour.Overrides & CallbackMask.TriggerEnter) != 0)
             {
                 try
                 {

@@ -1,0 +1,34 @@
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>
+/// The logical screen the game is laid out for: portrait 720 × 1280 pixels, origin at the bottom left, y up.
+/// The window shows it letterboxed at any size (<see cref="Letterbox"/>).
+/// </summary>
+public static class Screen
+{
+    /// <summary>Logical width in pixels.</summary>
+    public const int LogicalWidth = 720;
+
+    /// <summary>Logical height in pixels.</summary>
+    public const int LogicalHeight = 1280;
+
+    public static int width => LogicalWidth;
+
+    public static int height => LogicalHeight;
+
+    /// <summary><see cref="SleepTimeout.NeverSleep"/> keeps the display awake while the game runs.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
+    /// <summary>Whether the window fills the monitor; the backend applies a change at the next frame.</summary>
+    public static bool fullScreen { get; set; }
+
+    /// <summary>The window's current size in real pixels, as the backend last reported it.</summary>
+    public static Letterbox WindowLetterbox { get; internal set; } = Letterbox.Fit(LogicalWidth, LogicalHeight);
+
+    internal static void Reset()
+    {
+        sleepTimeout = SleepTimeout.SystemSetting;
+        fullScreen = false;
+        WindowLetterbox = Letterbox.Fit(LogicalWidth, LogicalHeight);
+    }
+}
