@@ -1,0 +1,79 @@
+using Tollvane.Engine.Randomness;
+
+namespace Tollvane.Game.Core;
+
+/// <summary>Bonus kinds a bonus draw can give: quantity, weight and icon.</summary>
+public sealed class BonusData : IConfigValidated
+{
+    [ConfigNotEmpty]
+    public BonusProperty[] _BonusProperties { get; init; } = [];
+
+    /// <summary>A weighted draw like the wheel's: running sum at least r wins; none winning, a random record.</summary>
+    public BonusEnums.BonusId GetRandomBonus()
+    {
+        var records = _BonusProperties;
+        var total = 0;
+        foreach (var record in records)
+        {
+            total += record.Percents;
+        }
+
+        var r = Rng.Range(0, total);
+        var sum = 0;
+        foreach (var record in records)
+        {
+            sum += record.Percents;
+            if (sum >= r)
+            {
+                return record.BonusId;
+            }
+        }
+
+        return records[Rng.Range(0, records.Length)].BonusId;
+    }
+
+    /// <summary>The quantity of the first record with <paramref name="id"/>, else of a random record.</summary>
+    public int GetQuantity(BonusEnums.BonusId id)
+    {
+        var records = _BonusProperties;
+        foreach (var record in records)
+        {
+            if (record.BonusId == id)
+            {
+                return record.quantity;
+            }
+        }
+
+        return records[Rng.Range(0, records.Length)].quantity;
+    }
+
+    /// <summary>The icon of the first record with <paramref name="id"/>, or none.</summary>
+    public string? GetIcon(BonusEnums.BonusId id)
+    {
+        foreach (var record in _BonusProperties)
+        {
+            if (record.BonusId == id)
+            {
+                return record.Icon;
+            }
+        }
+
+        return null;
+    }
+
+    void IConfigValidated.Validate(ConfigCheck check) =>
+        ConfigRules.RequireUnique(check, nameof(_BonusProperties), _BonusProperties, static r => r.BonusId, nameof(BonusProperty.BonusId));
+
+    public sealed class BonusProperty
+    {
+        public BonusEnums.BonusId BonusId { get; init; }
+
+        [ConfigRange(0)]
+        public int quantity { get; init; }
+
+        public string Icon { get; init; } = "";
+
+        [ConfigRange(0, 10000)]
+        public int Percents { get; init; }
+    }
+}
