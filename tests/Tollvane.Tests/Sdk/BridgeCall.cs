@@ -1,0 +1,3 @@
+namespace Tollvane.Tests.Sdk;
+
+internal sealed record BridgeCall(string Method, object?[] Args);
