@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
 using Object = Tollvane.Engine.Scenes.Object;
@@ -22,6 +23,9 @@ public static class KilnMainThreadDispatcher
     private static int _mainThreadId = -1;
     private static volatile DispatcherDriver? _driver;
     private static int _dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
+
+    // A reset engine has thrown the pump away with its world, so the binding goes with it.
+    static KilnMainThreadDispatcher() => EngineState.AddResetHandler(ResetForTesting);
 
     /// <summary>The time-out the SDK facade passes to every blocking call; tests shorten it to keep waits brief.</summary>
     internal static int DispatchTimeoutMs
@@ -184,7 +188,7 @@ public static class KilnMainThreadDispatcher
         }
     }
 
-    /// <summary>Forgets the main thread, the pump and all queued work; for tests only, the game never unbinds.</summary>
+    /// <summary>Forgets the main thread, the pump and all queued work: on an engine reset (tests), never during a game.</summary>
     internal static void ResetForTesting()
     {
         lock (Lock)

@@ -70,7 +70,7 @@ public sealed class NimbraSdkKilnInitializeTests : IDisposable
         Assert.False(NimbraSdkKiln.StartConsumablePurchase("gems_100", "client-1"));
         Assert.DoesNotContain(_bed.Bridge.Calls, c => c.Method == "startConsumablePurchase");
 
-        _bed.Bridge.Answer("initialize", null);
+        _bed.Bridge.Answer("initialize", (object?)null);
         Assert.True(NimbraSdkKiln.Initialize("{\"appId\":\"x\"}"));
         var bridge = Assert.Single(_bed.Bridges);
         Assert.Equal(["attachKiln", "initialize", "attachKiln", "initialize"], bridge.Calls.Select(c => c.Method));

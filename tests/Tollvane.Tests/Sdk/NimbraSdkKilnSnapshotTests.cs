@@ -51,7 +51,7 @@ public sealed class NimbraSdkKilnSnapshotTests : IDisposable
     [Fact]
     public void A_guarded_apply_applies_only_over_the_exact_local_snapshot()
     {
-        var oneCharacterOff = _provider.State.Replace("10", "11", StringComparison.Ordinal);
+        var oneCharacterOff = _provider.State!.Replace("10", "11", StringComparison.Ordinal);
 
         var refused = _bed.Pump(BridgeThread.Run(() => Proxy.Call<bool>("tryApplySnapshot", oneCharacterOff, "{\"coins\":99}")));
         Assert.False(refused);

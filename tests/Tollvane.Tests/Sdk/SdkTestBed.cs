@@ -1,3 +1,4 @@
+using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Native;
 using Tollvane.Sdk;
@@ -61,7 +62,7 @@ internal sealed class SdkTestBed : IDisposable
 
     public ScriptedKilnBridge Bridge => Bridges[^1];
 
-    public void Frame() => Host.Step(1f / 60f);
+    public void Frame() => Host.StepFrame();
 
     /// <summary>Steps frames on this (main) thread until the SDK thread is done, then returns its result.</summary>
     public T Pump<T>(BridgeThread<T> worker)
