@@ -43,8 +43,8 @@ public static class TollvaneCloudGateway
     private static string lastSyncState = "none";
     private static double lastSyncStateRealtime;
 
-    /// <summary>The SDK the gateway hands its requests to; absent until the facade is wired, which gives the no-bridge answers.</summary>
-    public static ITollvaneCloudSdk? Sdk { get; set; }
+    /// <summary>The SDK the gateway hands its requests to: the SDK facade unless a test replaces it; absent gives the no-bridge answers.</summary>
+    public static ITollvaneCloudSdk? Sdk { get; set; } = Tollvane.Sdk.KilnCloudSdk.Instance;
 
     /// <summary>The board controller while one exists; absent means the state can always be captured.</summary>
     public static ITollvaneCloudBoard? Board { get; set; }
