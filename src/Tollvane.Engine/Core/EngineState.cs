@@ -4,6 +4,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.Core;
 
@@ -32,6 +33,7 @@ public static class EngineState
         SceneManager.Reset();
         World.Reset();
         RoutineScheduler.Reset();
+        TweenRunner.Reset();
         Physics2D.Reset();
         Input.Reset();
         Camera.Reset();

@@ -4,6 +4,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.Core;
 
@@ -62,6 +63,7 @@ public sealed class GameLoop
             World.RunStarts();
             World.RunUpdates(late: false);
             RoutineScheduler.ResumeFrame();
+            TweenRunner.Advance(Time.deltaTime, Time.unscaledDeltaTime);
             World.RunUpdates(late: true);
             RoutineScheduler.ResumeEndOfFrame();
             World.ProcessDestroys();

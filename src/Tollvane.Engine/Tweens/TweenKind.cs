@@ -1,0 +1,20 @@
+namespace Tollvane.Engine.Tweens;
+
+internal enum TweenKind
+{
+    Move,
+    MoveX,
+    MoveY,
+    MoveZ,
+    LocalMove,
+    LocalMoveX,
+    LocalMoveY,
+    Scale,
+    Rotate,
+    Fade,
+    Fill,
+    ShakeScale,
+    PunchScale,
+    Value,
+    Delay,
+}
