@@ -1,0 +1,41 @@
+using System.Globalization;
+using Tollvane.Engine.Storage;
+using Tollvane.Online.CloudSave;
+
+namespace Tollvane.ArchiveChild;
+
+/// <summary>
+/// Archives one new payload after another into a data folder and reports each finished archive on stdout, until
+/// it is killed. Payloads are large enough that a kill often lands inside a write.
+/// </summary>
+public static class Program
+{
+    public const int PayloadCharacters = 256 * 1024;
+
+    // A parent that died without killing us must not leave a loop filling the disk.
+    public const int MaxArchives = 64;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3)
+        {
+            Console.Error.WriteLine("usage: Tollvane.ArchiveChild DATA_FOLDER OWNER RUN");
+            return 2;
+        }
+
+        AppPaths.Configure(args[0]);
+        string owner = args[1];
+        string run = args[2];
+        char[] filler = new char[PayloadCharacters];
+        for (int count = 0; count < MaxArchives; count++)
+        {
+            string stamp = run + ":" + count.ToString(CultureInfo.InvariantCulture);
+            filler.AsSpan().Fill((char)('a' + (count % 26)));
+            TollvaneBoardStore.Archive(stamp + new string(filler), owner);
+            Console.Out.WriteLine(count.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        return 0;
+    }
+}
