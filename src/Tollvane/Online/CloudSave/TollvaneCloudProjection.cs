@@ -16,6 +16,23 @@ public static class TollvaneCloudProjection
 
     public const int BoardRows = 5;
 
+    /// <summary>The shop always has this many car slots.</summary>
+    public const int ShopSlotCount = 30;
+
+    /// <summary>The unlock-grid length is clamped to this many keys.</summary>
+    public const int MaxUnlockGridLength = 128;
+
+    public const string UnlockGridLengthKey = "LengthUnlockGrid";
+
+    private const string BoardCellPrefix = "ItemStatic-";
+    private const string ShopBuyPrefix = "ShopBuyTimeItem-";
+    private const string ShopUpgradePrefix = "ShopUpgradeTimeItem-";
+    private const string TutorialPrefix = "TutorialId-";
+    private const string MissionIdPrefix = "MissionId-";
+    private const string MissionLevelPrefix = "MissionLevel-";
+    private const string EquipmentPrefix = "EquipmentUpgrade-";
+    private const string UnlockGridPrefix = "UnlockGrid-";
+
     public static readonly ImmutableArray<KeyMap> WalletIntKeys =
     [
         new("PlayerCoinsUnit", "coinUnit"),
@@ -70,14 +87,6 @@ public static class TollvaneCloudProjection
     [
         new("PlayerLanguage", "language"),
     ];
-
-    public const int ShopSlotCount = 30;
-
-    public const int MaxUnlockGridLength = 128;
-
-    public const string UnlockGridLengthKey = "LengthUnlockGrid";
-
-    private const string BoardCellPrefix = "ItemStatic-";
 
     // Built once so that walking the managed keys, which every seed, reset and archive does, allocates no text.
     private static readonly string[] BoardKeys = BuildBoardKeys();
@@ -230,14 +239,6 @@ public static class TollvaneCloudProjection
             TollvaneCloudGateway.SetBucketTimestampRaw(bucket, seed);
         }
     }
-
-    private const string ShopBuyPrefix = "ShopBuyTimeItem-";
-    private const string ShopUpgradePrefix = "ShopUpgradeTimeItem-";
-    private const string TutorialPrefix = "TutorialId-";
-    private const string MissionIdPrefix = "MissionId-";
-    private const string MissionLevelPrefix = "MissionLevel-";
-    private const string EquipmentPrefix = "EquipmentUpgrade-";
-    private const string UnlockGridPrefix = "UnlockGrid-";
 
     private static int UnlockGridLength() =>
         Math.Clamp(Preferences.GetInt(UnlockGridLengthKey, 0), 0, MaxUnlockGridLength);
