@@ -7,6 +7,9 @@ namespace Tollvane.Engine.Tweens;
 /// <summary>The state of one tween. Pooled by <see cref="TweenRunner"/>; the public face is <see cref="Tween"/>.</summary>
 internal sealed class TweenCore
 {
+    // Frame times summed in floats drift by a few ulps; a tween that is this close to its end has reached it.
+    private const float EndTolerance = 1e-5f;
+
     internal int Generation;
     internal bool Active;
     internal TweenKind Kind;
@@ -64,18 +67,18 @@ internal sealed class TweenCore
         if (Delay > 0f)
         {
             Delay -= deltaTime;
-            if (Delay > 0f)
+            if (Delay > EndTolerance)
             {
                 return;
             }
 
-            deltaTime = -Delay;
+            deltaTime = MathF.Max(-Delay, 0f);
             Delay = 0f;
         }
 
         EnsureStarted();
         Elapsed += deltaTime;
-        if (Elapsed < Duration)
+        if (Elapsed < Duration - EndTolerance)
         {
             Apply(Progress(Elapsed / Duration));
             return;
