@@ -1,5 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Globalization;
 using Tollvane.Engine.Storage;
 
 namespace Tollvane.Game.Core;
@@ -8,68 +7,52 @@ namespace Tollvane.Game.Core;
 /// The unit-suffix table: entry k is the suffix of 1000^(k+1) ("K", "M", "B", "T", then "aa", "ab", …).
 /// Units past the end of the table reuse its last suffix.
 /// </summary>
-public sealed class Unit
+public sealed class Unit : IConfigValidated
 {
-    /// <summary>The table's resource name under the resource folder.</summary>
-    public const string ResourceName = "Config/Unit";
+    /// <summary>The table's file in the Config folder of the resources.</summary>
+    public const string FileName = "Unit.json";
 
-    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    private UnitProperty[] _entries = [];
 
-    [JsonInclude]
-    public UnitProperty[] _UnitProperties = [];
+    [ConfigNotEmpty]
+    public UnitProperty[] _UnitProperties
+    {
+        get => _entries;
+        init => _entries = value;
+    }
 
     /// <summary>The suffix of entry min(id, n − 1); a negative id reads the first entry.</summary>
-    public string GetExtensionWithIndex(int id)
-    {
-        if (_UnitProperties.Length == 0)
-        {
-            throw new InvalidOperationException("The unit-suffix table has no entries; expected at least one suffix in " + ResourceName + ".json.");
-        }
+    public string GetExtensionWithIndex(int id) => _entries[Math.Clamp(id, 0, _entries.Length - 1)].Extension;
 
-        return _UnitProperties[Math.Clamp(id, 0, _UnitProperties.Length - 1)].Extension;
-    }
+    /// <summary>Reads the shipped table from the Config folder of the resources.</summary>
+    /// <exception cref="ConfigDataException">The file is missing or is not a table of suffixes.</exception>
+    public static Unit Load() => Load(Path.Combine(AppPaths.ResourcesPath, "Config"));
 
-    /// <summary>Reads the table from its JSON text; <paramref name="source"/> names it in errors.</summary>
-    /// <exception cref="InvalidDataException">The text is not a table of suffixes.</exception>
-    public static Unit FromJson(string json, string source)
+    /// <summary>Reads the table from <paramref name="directory"/>.</summary>
+    public static Unit Load(string directory)
     {
-        Unit? table;
+        string json;
         try
         {
-            table = JsonSerializer.Deserialize<Unit>(json, ReadOptions);
+            json = File.ReadAllText(Path.Combine(directory, FileName));
         }
-        catch (JsonException exception)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(
-                $"{source}: not a unit-suffix table ({exception.Message}); expected {{\"_UnitProperties\": [{{\"Id\": 0, \"Extension\": \"K\"}}, …]}}.",
-                exception);
+            throw new ConfigDataException(FileName, $"cannot be read from the Config folder ({error.Message.TrimEnd('.')})", error);
         }
 
-        if (table is null || table._UnitProperties is not { Length: > 0 } entries)
-        {
-            throw new InvalidDataException($"{source}: \"_UnitProperties\" is missing or empty; expected at least one suffix.");
-        }
-
-        for (var i = 0; i < entries.Length; i++)
-        {
-            if (entries[i] is not { Extension.Length: > 0 } entry)
-            {
-                throw new InvalidDataException($"{source}: \"_UnitProperties\"[{i}] has no \"Extension\"; every unit needs a suffix.");
-            }
-
-            if (entry.Id != i)
-            {
-                throw new InvalidDataException($"{source}: \"_UnitProperties\"[{i}] has \"Id\" {entry.Id}; expected {i}, the entries in unit order.");
-            }
-        }
-
-        return table;
+        return ConfigReader.Read<Unit>(FileName, json);
     }
 
-    /// <summary>Loads the table shipped in the resource folder.</summary>
-    public static Unit Load()
+    void IConfigValidated.Validate(ConfigCheck check)
     {
-        var path = Path.Combine(AppPaths.ResourcesPath, ResourceName + ".json");
-        return FromJson(File.ReadAllText(path), path);
+        for (var i = 0; i < _entries.Length; i++)
+        {
+            var path = string.Create(CultureInfo.InvariantCulture, $"{nameof(_UnitProperties)}[{i}]");
+            check.Require(_entries[i].Id == i, path + "." + nameof(UnitProperty.Id),
+                string.Create(CultureInfo.InvariantCulture, $"must be {i}: the entries are listed in unit order (found {_entries[i].Id})"));
+            check.Require(_entries[i].Extension.Length > 0, path + "." + nameof(UnitProperty.Extension),
+                "must be a suffix of one or more characters (found an empty text)");
+        }
     }
 }

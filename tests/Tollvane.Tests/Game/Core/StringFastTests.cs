@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tollvane.Engine.Storage;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Tests.Game.Core;
@@ -68,7 +67,7 @@ public sealed class StringFastTests
     [Fact]
     public void The_shipped_unit_table_names_the_suffixes_players_know()
     {
-        var table = Unit.FromJson(File.ReadAllText(Path.Combine(AppPaths.ResourcesPath, "Config", "Unit.json")), "Unit.json");
+        var table = Unit.Load();
 
         string[] expected = ["K", "M", "B", "T", "aa", "ab", "ac"];
         Assert.Equal(expected, Enumerable.Range(0, expected.Length).Select(table.GetExtensionWithIndex));
@@ -80,7 +79,7 @@ public sealed class StringFastTests
     [Fact]
     public void Units_past_the_end_use_the_last_suffix()
     {
-        var table = Unit.FromJson("""{"_UnitProperties":[{"Id":0,"Extension":"K"},{"Id":1,"Extension":"M"}]}""", "test");
+        var table = ConfigReader.Read<Unit>("Unit.json", """{"_UnitProperties":[{"Id":0,"Extension":"K"},{"Id":1,"Extension":"M"}]}""");
 
         Assert.Equal("M", table.GetExtensionWithIndex(2));
         Assert.Equal("M", table.GetExtensionWithIndex(int.MaxValue));
@@ -88,15 +87,23 @@ public sealed class StringFastTests
     }
 
     [Theory]
-    [InlineData("""{"_UnitProperties":[]}""", "missing or empty")]
-    [InlineData("""{"_UnitProperties":[{"Id":0,"Extension":""}]}""", "[0] has no \"Extension\"")]
-    [InlineData("""{"_UnitProperties":[{"Id":0,"Extension":"K"},{"Id":5,"Extension":"M"}]}""", "[1] has \"Id\" 5; expected 1")]
-    [InlineData("""{"_UnitProperties": oops}""", "not a unit-suffix table")]
-    public void A_broken_unit_table_is_refused_with_the_place_and_what_was_expected(string json, string message)
+    [InlineData("""{"_UnitProperties":[]}""", "_UnitProperties")]
+    [InlineData("""{"_UnitProperties":[{"Id":0,"Extension":""}]}""", "_UnitProperties[0].Extension")]
+    [InlineData("""{"_UnitProperties":[{"Id":0,"Extension":"K"},{"Id":5,"Extension":"M"}]}""", "_UnitProperties[1].Id")]
+    [InlineData("""{"_UnitProperties":[{"Id":0}]}""", "_UnitProperties[0].Extension")] // missing member
+    public void A_broken_unit_table_is_refused_with_the_member_at_fault(string json, string memberPath)
     {
-        var error = Assert.Throws<InvalidDataException>(() => Unit.FromJson(json, "Config/Unit.json"));
+        var error = Assert.Throws<ConfigDataException>(() => ConfigReader.Read<Unit>("Unit.json", json));
 
-        Assert.StartsWith("Config/Unit.json: ", error.Message);
-        Assert.Contains(message, error.Message);
+        Assert.Equal("Unit.json", error.FileName);
+        Assert.Equal(memberPath, error.MemberPath);
+    }
+
+    [Fact]
+    public void A_missing_unit_table_names_its_file()
+    {
+        var error = Assert.Throws<ConfigDataException>(() => Unit.Load(Path.Combine(Path.GetTempPath(), "no-such-config-" + Guid.NewGuid().ToString("N"))));
+
+        Assert.StartsWith("Unit.json: cannot be read", error.Message);
     }
 }
