@@ -106,4 +106,44 @@ public sealed class StringFastTests
 
         Assert.StartsWith("Unit.json: cannot be read", error.Message);
     }
+
+    [Theory]
+    [InlineData(1234.5, 0, 2, "1234.5")] // unit 0: no suffix
+    [InlineData(1234.5, 1, 2, "1234.5K")]
+    [InlineData(2.25, 5, 1, "2.2aa")]
+    [InlineData(999, 5000, 0, "999zz")] // past the table: its last suffix
+    [InlineData(7, -2, 0, "7")]
+    public void Amounts_are_written_with_the_suffix_of_their_unit(double value, int unit, int decimals, string text)
+    {
+        var texts = new UnitText(Unit.Load());
+
+        Assert.Equal(text, texts.AppendFromUnit(value, unit, decimals));
+        Assert.Equal("$" + text, texts.AppendFromCashUnit(value, unit, decimals));
+        Assert.Equal(text, texts.AppendAmount(new StringFast(), value, unit, decimals).ToString());
+    }
+
+    [Fact]
+    public void Whole_number_forms_round_and_the_suffix_table_is_read_without_offset()
+    {
+        var texts = new UnitText(Unit.Load());
+
+        Assert.Equal("13M", texts.AppendFromUnit(12.5f + 0.1f, 2));
+        Assert.Equal("-4B", texts.AppendFromUnit(-4, 3));
+        Assert.Equal("$3T", texts.AppendFromCashUnit(2.5 + 0.5, 4));
+        Assert.Equal("M", texts.GetUnit(1));
+    }
+
+    [Fact]
+    public void The_coin_text_is_rebuilt_only_when_its_whole_number_or_unit_changes()
+    {
+        var texts = new UnitText(Unit.Load());
+
+        var first = texts.GetPlayerCoinsText(10.2, 1);
+        Assert.Equal("$10K", first);
+        Assert.Same(first, texts.GetPlayerCoinsText(10.9, 1));
+        Assert.Equal("$11K", texts.GetPlayerCoinsText(11.0, 1));
+        Assert.Equal("$11M", texts.GetPlayerCoinsText(11.0, 2));
+        Assert.Equal("11M", texts.GetPlayerCocaText(11.0, 2));
+        Assert.Same(texts.GetPlayerCocaText(11.3, 2), texts.GetPlayerCocaText(11.8, 2));
+    }
 }

@@ -1,0 +1,90 @@
+namespace Tollvane.Game.Core;
+
+/// <summary>
+/// Texts of big numbers with their unit suffix ("$1234.5K"), built in one reused <see cref="StringFast"/>. The
+/// coin and coca texts are cached, because the HUD asks for them many times a second and they rarely change.
+/// </summary>
+public sealed class UnitText
+{
+    private readonly StringFast _StringFast;
+    private readonly Unit _Unit;
+
+    private double _CoinsUpdate;
+    private int _CoinsUnit;
+    private string? _CoinsText;
+    private double _CocaUpdate;
+    private int _CocaUnit;
+    private string? _CocaText;
+
+    public UnitText(Unit unit, StringFast? builder = null)
+    {
+        _Unit = unit ?? throw new ArgumentNullException(nameof(unit), "Number texts need the unit-suffix table; load it with Unit.Load().");
+        _StringFast = builder ?? new StringFast(32);
+    }
+
+    /// <summary>The suffix table entry of <paramref name="unit"/>, with no offset.</summary>
+    public string GetUnit(int unit) => _Unit.GetExtensionWithIndex(unit);
+
+    public string AppendFromUnit(int value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+
+    public string AppendFromUnit(float value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+
+    public string AppendFromUnit(double value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+
+    /// <summary>The amount with up to <paramref name="decimal_number"/> decimals and its suffix.</summary>
+    public string AppendFromUnit(double value, int unit, int decimal_number) =>
+        Finish(_StringFast.Clear().Append(value, decimal_number), unit);
+
+    public string AppendFromCashUnit(double value, int unit) => Finish(_StringFast.Clear().Append('$').Append(value), unit);
+
+    public string AppendFromCashUnit(double value, int unit, int decimal_number) =>
+        Finish(_StringFast.Clear().Append('$').Append(value, decimal_number), unit);
+
+    /// <summary>The coins' cash text; the last one is reused while the unit and the whole number stay the same.</summary>
+    public string GetPlayerCoinsText(double value, int unit)
+    {
+        if (_CoinsText is not null && unit == _CoinsUnit && Math.Truncate(value) == Math.Truncate(_CoinsUpdate))
+        {
+            return _CoinsText;
+        }
+
+        _CoinsUpdate = value;
+        _CoinsUnit = unit;
+        return _CoinsText = AppendFromCashUnit(value, unit);
+    }
+
+    /// <summary>The coca text, cached like the coins'.</summary>
+    public string GetPlayerCocaText(double value, int unit)
+    {
+        if (_CocaText is not null && unit == _CocaUnit && Math.Truncate(value) == Math.Truncate(_CocaUpdate))
+        {
+            return _CocaText;
+        }
+
+        _CocaUpdate = value;
+        _CocaUnit = unit;
+        return _CocaText = AppendFromUnit(value, unit);
+    }
+
+    /// <summary>Writes the amount's text and its suffix into <paramref name="target"/> without making a string.</summary>
+    public StringFast AppendAmount(StringFast target, double value, int unit, int decimal_number)
+    {
+        target.Append(value, decimal_number);
+        if (unit >= 1)
+        {
+            target.Append(_Unit.GetExtensionWithIndex(unit - 1));
+        }
+
+        return target;
+    }
+
+    private string Finish(StringFast text, int unit)
+    {
+        if (unit >= 1)
+        {
+            text.Append(_Unit.GetExtensionWithIndex(unit - 1));
+        }
+
+        return text.ToString();
+    }
+}
