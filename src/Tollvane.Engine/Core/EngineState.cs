@@ -41,6 +41,7 @@ public static class EngineState
         Application.Reset();
         EngineErrors.ClearSubscribers();
         Time.Reset(clock);
+        Time.maximumDeltaTime = 1f / 3f;
         foreach (var handler in Handlers)
         {
             handler();

@@ -42,9 +42,11 @@ public abstract class Collider2D : Behaviour
 
     internal void RaiseTriggerEntered(Collider2D other) => TriggerEntered?.Invoke(other);
 
-    protected internal override void OnCloned(Component original)
+    internal override Component CloneForCopy()
     {
-        PhysicsIndex = -1;
-        TriggerEntered = null;
+        var copy = (Collider2D)base.CloneForCopy();
+        copy.PhysicsIndex = -1;
+        copy.TriggerEntered = null;
+        return copy;
     }
 }

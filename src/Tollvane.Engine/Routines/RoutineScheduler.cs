@@ -35,7 +35,8 @@ public static class RoutineScheduler
                 $"{owner.GetType().Name} on '{owner.name}' has been destroyed; a destroyed behaviour cannot start routines.");
         }
 
-        if (!owner.isActiveAndEnabled)
+        // Awake may start routines: the behaviour is not yet marked enabled then, but its object is live and active.
+        if (!owner.enabled || owner.TryGetOwner() is not { IsLiveAndActive: true })
         {
             throw new InvalidOperationException(
                 $"{owner.GetType().Name} on '{owner.name}' is disabled or its object is inactive; routines start only on an active, enabled behaviour.");

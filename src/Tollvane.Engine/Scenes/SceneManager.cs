@@ -20,6 +20,9 @@ public static class SceneManager
     private static Scene _persistent = new(PersistentSceneName, -1);
     private static Scene? _active;
 
+    // A builder or an Awake that asks for another load gets it queued behind the one running.
+    private static bool _loading;
+
     /// <summary>Raised after a scene was built and made active.</summary>
     public static event Action<Scene>? sceneLoaded;
 
@@ -151,7 +154,16 @@ public static class SceneManager
             }
 
             PendingLoads.RemoveAt(0);
-            LoadNow(EntryByName(operation.SceneName));
+            _loading = true;
+            try
+            {
+                LoadNow(EntryByName(operation.SceneName));
+            }
+            finally
+            {
+                _loading = false;
+            }
+
             operation.Complete();
         }
     }
@@ -165,7 +177,7 @@ public static class SceneManager
         }
 
         PendingLoads.Add(operation);
-        if (!World.InFrame && allowActivation == true)
+        if (!World.InFrame && !_loading && allowActivation == true)
         {
             ProcessPendingLoads();
         }
@@ -261,6 +273,7 @@ public static class SceneManager
         sceneUnloaded = null;
         _persistent = new Scene(PersistentSceneName, -1);
         _active = null;
+        _loading = false;
     }
 
     private sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build);

@@ -62,6 +62,9 @@ internal static class World
             {
                 return;
             }
+
+            // Awake may have switched its own object off.
+            active = owner.IsLiveAndActive && !owner.IsDestroyPending;
         }
 
         var shouldRun = active && behaviour.enabled && behaviour.Awoken && !behaviour.IsDestroyPending;

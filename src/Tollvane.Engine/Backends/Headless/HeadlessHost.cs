@@ -57,7 +57,11 @@ public sealed class HeadlessHost : IDisposable
 
     public IReadOnlyList<Exception> Errors => _errors;
 
-    /// <summary>Moves the clock by <paramref name="seconds"/> and runs one frame.</summary>
+    /// <summary>
+    /// Moves the clock by <paramref name="seconds"/> and runs one frame. As in the window, one frame counts for at most
+    /// <see cref="Timing.Time.maximumDeltaTime"/> of game time; real-time waits see the whole step. Use
+    /// <see cref="RunFor"/> to let a longer stretch of game time pass.
+    /// </summary>
     public void Step(double seconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
