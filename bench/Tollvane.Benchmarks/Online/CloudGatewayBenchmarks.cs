@@ -10,6 +10,8 @@ namespace Tollvane.Benchmarks.Online;
 [MemoryDiagnoser]
 public class CloudGatewayBenchmarks
 {
+    private ITollvaneCloudSdk? _previousSdk;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -17,6 +19,7 @@ public class CloudGatewayBenchmarks
         Preferences.Store = new MemoryPreferenceStore();
         Time.Reset(new ManualClock());
         TollvaneCloudGateway.ResetForColdStart();
+        _previousSdk = TollvaneCloudGateway.Sdk;
         TollvaneCloudGateway.Sdk = new NullCloudSdk();
         TollvaneCloudGateway.Board = null;
         TollvaneCloudGateway.NotifyBootstrapReady();
@@ -26,7 +29,7 @@ public class CloudGatewayBenchmarks
     public void Cleanup()
     {
         TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Sdk = null;
+        TollvaneCloudGateway.Sdk = _previousSdk;
     }
 
     [Benchmark]

@@ -81,9 +81,7 @@ public static class TollvaneCloudDiagnostics
     {
         var seconds = UnixSeconds().ToString(CultureInfo.InvariantCulture);
         var hasError = !string.IsNullOrEmpty(errorCode);
-        var record = hasError
-            ? string.Concat(seconds, " ", state ?? "<null>", "(" + errorCode + ")")
-            : string.Concat(seconds, " ", state ?? "<null>");
+        var record = string.Concat(seconds, " ", state ?? "<null>", hasError ? "(" + errorCode + ")" : null);
 
         StateHistory.Add(record);
         if (StateHistory.Count > MaxStateHistory)
@@ -91,9 +89,7 @@ public static class TollvaneCloudDiagnostics
             StateHistory.RemoveAt(0);
         }
 
-        var detail = hasError
-            ? string.Concat(state, " error=", errorCode, " gate=" + GateWord())
-            : string.Concat(state, " gate=", GateWord());
+        var detail = string.Concat(state, hasError ? " error=" + errorCode : null, " gate=", GateWord());
         Log("cloud_state", detail);
     }
 

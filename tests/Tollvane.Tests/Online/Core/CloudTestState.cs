@@ -10,6 +10,8 @@ internal sealed class CloudTestState : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc);
 
+    private readonly ITollvaneCloudSdk? _previousSdk = TollvaneCloudGateway.Sdk;
+
     public CloudTestState(bool gateOpen = true)
     {
         Store = new MemoryPreferenceStore();
@@ -48,7 +50,7 @@ internal sealed class CloudTestState : IDisposable
     public void Dispose()
     {
         TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Sdk = null;
+        TollvaneCloudGateway.Sdk = _previousSdk;
         TollvaneCloudGateway.Board = null;
         Log.RemoveSink(LogSink);
     }

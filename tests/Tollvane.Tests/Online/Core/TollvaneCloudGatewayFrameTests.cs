@@ -9,6 +9,7 @@ namespace Tollvane.Tests.Online.Core;
 [Collection(StaticStateCollection.Name)]
 public sealed class TollvaneCloudGatewayFrameTests : IDisposable
 {
+    private readonly ITollvaneCloudSdk? _previousSdk = TollvaneCloudGateway.Sdk;
     private readonly HeadlessHost _host = new();
     private readonly RecordingCloudSdk _sdk = new();
     private readonly GameScript _game;
@@ -25,7 +26,7 @@ public sealed class TollvaneCloudGatewayFrameTests : IDisposable
     public void Dispose()
     {
         TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Sdk = null;
+        TollvaneCloudGateway.Sdk = _previousSdk;
         _host.Dispose();
     }
 
