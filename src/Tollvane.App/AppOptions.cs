@@ -1,0 +1,19 @@
+namespace Tollvane.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Where saves, logs and the SDK stand-in's data live; null for the per-OS default.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Quit cleanly after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last drawn frame here as PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run the real loop with the null renderer and no window.</summary>
+    public bool Headless { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Tollvane.App;
+
+/// <summary>Parses the app's flags. Accepts "--flag value" and "--flag=value".</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Tollvane.App [options]
+
+        Options:
+          --data-dir DIR       where saves, logs and the SDK stand-in's data live
+                               (default: the per-user data folder, e.g. ~/.local/share/Tollvane)
+          --frames N           quit cleanly after N frames (N >= 1)
+          --screenshot FILE    write the last drawn frame to FILE as PNG before quitting
+          --headless           run the game loop without a window (nothing is drawn)
+          --help               show this help and exit
+
+        Keys: F11 toggles fullscreen; closing the window quits.
+        """;
+
+    /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new AppOptions();
+        error = string.Empty;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string flag = arg;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                flag = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            switch (flag)
+            {
+                case "--help":
+                case "-h":
+                    if (!NoValue(flag, inlineValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    if (!NoValue(flag, inlineValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Headless = true };
+                    break;
+                case "--data-dir":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (File.Exists(value))
+                    {
+                        error = $"--data-dir: '{value}' is a file; expected a folder (it is created if missing).";
+                        return false;
+                    }
+
+                    options = options with { DataDirectory = value };
+                    break;
+                }
+
+                case "--frames":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames: '{value}' is not a frame count; expected a whole number of 1 or more.";
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                }
+
+                case "--screenshot":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot: '{value}' does not end in .png; the frame is written as PNG.";
+                        return false;
+                    }
+
+                    if (Directory.Exists(value))
+                    {
+                        error = $"--screenshot: '{value}' is a folder; expected a file name.";
+                        return false;
+                    }
+
+                    options = options with { ScreenshotPath = value };
+                    break;
+                }
+
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option '{flag}'." : $"Unexpected argument '{arg}'; every option starts with '--'.";
+                    return false;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window, but --headless draws nothing; drop one of the two.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool NoValue(string flag, string? inlineValue, out string error)
+    {
+        error = inlineValue is null ? string.Empty : $"{flag} takes no value; got '{inlineValue}'.";
+        return inlineValue is null;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, string? inlineValue, out string value, out string error)
+    {
+        error = string.Empty;
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = string.Empty;
+        }
+
+        if (value.Length == 0)
+        {
+            error = $"{flag} needs a value.";
+            return false;
+        }
+
+        return true;
+    }
+}

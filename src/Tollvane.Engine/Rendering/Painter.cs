@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>
+/// Draws art in code into a texture at start-up: anti-aliased circles, rounded rectangles, rings, capsules and
+/// polygons with solid or gradient fills. Coordinates are pixels, origin at the top-left. A soft edge
+/// (<c>softness</c> above 1) gives glows and drop shadows.
+/// </summary>
+public sealed class Painter
+{
+    private readonly float[] _rgba;
+
+    public Painter(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A painter needs a positive size; got {width}x{height}.");
+        }
+
+        Width = width;
+        Height = height;
+        _rgba = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Painter Clear(Color color)
+    {
+        for (var i = 0; i < _rgba.Length; i += 4)
+        {
+            _rgba[i] = color.r;
+            _rgba[i + 1] = color.g;
+            _rgba[i + 2] = color.b;
+            _rgba[i + 3] = color.a;
+        }
+
+        return this;
+    }
+
+    public Painter FillRect(float x, float y, float width, float height, Fill fill, float softness = 1f) =>
+        FillRoundedRect(x, y, width, height, 0f, fill, softness);
+
+    public Painter FillRoundedRect(float x, float y, float width, float height, float radius, Fill fill, float softness = 1f)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
+        var shape = new RoundedBox(new Vector2(x + (width * 0.5f), y + (height * 0.5f)), new Vector2(width * 0.5f, height * 0.5f), radius);
+        return Paint(shape, x, y, x + width, y + height, fill, softness);
+    }
+
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> pixels wide, inside its bounds.</summary>
+    public Painter StrokeRoundedRect(float x, float y, float width, float height, float radius, float thickness, Fill fill, float softness = 1f)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
+        var half = thickness * 0.5f;
+        var shape = new Outline<RoundedBox>(
+            new RoundedBox(new Vector2(x + (width * 0.5f), y + (height * 0.5f)), new Vector2((width * 0.5f) - half, (height * 0.5f) - half), MathF.Max(radius - half, 0f)),
+            half);
+        return Paint(shape, x, y, x + width, y + height, fill, softness);
+    }
+
+    public Painter FillCircle(float centerX, float centerY, float radius, Fill fill, float softness = 1f) =>
+        Paint(new Circle(new Vector2(centerX, centerY), radius), centerX - radius, centerY - radius, centerX + radius, centerY + radius, fill, softness);
+
+    public Painter FillEllipse(float centerX, float centerY, float radiusX, float radiusY, Fill fill, float softness = 1f) =>
+        Paint(new Ellipse(new Vector2(centerX, centerY), new Vector2(radiusX, radiusY)), centerX - radiusX, centerY - radiusY, centerX + radiusX, centerY + radiusY, fill, softness);
+
+    /// <summary>A ring between two radii.</summary>
+    public Painter FillRing(float centerX, float centerY, float outerRadius, float innerRadius, Fill fill, float softness = 1f)
+    {
+        var half = (outerRadius - innerRadius) * 0.5f;
+        var shape = new Outline<Circle>(new Circle(new Vector2(centerX, centerY), innerRadius + half), half);
+        return Paint(shape, centerX - outerRadius, centerY - outerRadius, centerX + outerRadius, centerY + outerRadius, fill, softness);
+    }
+
+    /// <summary>A line with round caps.</summary>
+    public Painter FillCapsule(float x0, float y0, float x1, float y1, float thickness, Fill fill, float softness = 1f)
+    {
+        var r = thickness * 0.5f;
+        var shape = new Capsule(new Vector2(x0, y0), new Vector2(x1, y1), r);
+        return Paint(shape, MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, fill, softness);
+    }
+
+    /// <summary>A polygon (even-odd rule) through the given corners.</summary>
+    public Painter FillPolygon(ReadOnlySpan<Vector2> corners, Fill fill, float softness = 1f)
+    {
+        if (corners.Length < 3)
+        {
+            throw new ArgumentException($"A polygon needs at least 3 corners; got {corners.Length}.", nameof(corners));
+        }
+
+        var shape = new PolygonShape(corners.ToArray());
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var c in corners)
+        {
+            xMin = MathF.Min(xMin, c.X);
+            yMin = MathF.Min(yMin, c.Y);
+            xMax = MathF.Max(xMax, c.X);
+            yMax = MathF.Max(yMax, c.Y);
+        }
+
+        return Paint(shape, xMin, yMin, xMax, yMax, fill, softness);
+    }
+
+    /// <summary>Copies the painting into a new texture.</summary>
+    public Texture ToTexture(string name = "")
+    {
+        var texture = new Texture(Width, Height, name);
+        var pixels = texture.Pixels;
+        for (var i = 0; i < _rgba.Length; i++)
+        {
+            pixels[i] = Color.ToByte(_rgba[i]);
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A sprite over the whole painting.</summary>
+    public Sprite ToSprite(string name, float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default) =>
+        Sprite.Create(ToTexture(name), new Rect(0f, 0f, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border);
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = ((y * Width) + x) * 4;
+        return new Color(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+    }
+
+    private Painter Paint<TShape>(TShape shape, float xMin, float yMin, float xMax, float yMax, Fill fill, float softness)
+        where TShape : struct, IShape
+    {
+        var edge = MathF.Max(softness, 0.5f);
+        var pad = edge + 1f;
+        var x0 = Math.Max(0, (int)MathF.Floor(xMin - pad));
+        var y0 = Math.Max(0, (int)MathF.Floor(yMin - pad));
+        var x1 = Math.Min(Width, (int)MathF.Ceiling(xMax + pad));
+        var y1 = Math.Min(Height, (int)MathF.Ceiling(yMax + pad));
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var coverage = Math.Clamp(0.5f - (shape.Distance(new Vector2(px, py)) / edge), 0f, 1f);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+
+                Blend(x, y, fill.At(px, py), coverage);
+            }
+        }
+
+        return this;
+    }
+
+    // Straight-alpha "over": the result stays straight so that the texture filters like any loaded image.
+    private void Blend(int x, int y, Color source, float coverage)
+    {
+        var i = ((y * Width) + x) * 4;
+        var sa = source.a * coverage;
+        var da = _rgba[i + 3];
+        var outA = sa + (da * (1f - sa));
+        if (outA <= 1e-6f)
+        {
+            return;
+        }
+
+        var keep = da * (1f - sa);
+        _rgba[i] = ((source.r * sa) + (_rgba[i] * keep)) / outA;
+        _rgba[i + 1] = ((source.g * sa) + (_rgba[i + 1] * keep)) / outA;
+        _rgba[i + 2] = ((source.b * sa) + (_rgba[i + 2] * keep)) / outA;
+        _rgba[i + 3] = outA;
+    }
+
+    private interface IShape
+    {
+        /// <summary>Signed distance in pixels: negative inside.</summary>
+        float Distance(Vector2 p);
+    }
+
+    private readonly record struct Circle(Vector2 Center, float Radius) : IShape
+    {
+        public float Distance(Vector2 p) => Vector2.Distance(p, Center) - Radius;
+    }
+
+    private readonly record struct Ellipse(Vector2 Center, Vector2 Radii) : IShape
+    {
+        // Scaled-circle estimate: exact enough for a one-pixel edge.
+        public float Distance(Vector2 p)
+        {
+            var q = (p - Center) / Radii;
+            var length = q.Length();
+            if (length < 1e-6f)
+            {
+                return -MathF.Min(Radii.X, Radii.Y);
+            }
+
+            var gradient = new Vector2(q.X / Radii.X, q.Y / Radii.Y).Length();
+            return (length - 1f) * length / MathF.Max(gradient, 1e-6f);
+        }
+    }
+
+    private readonly record struct RoundedBox(Vector2 Center, Vector2 Half, float Radius) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var q = Vector2.Abs(p - Center) - Half + new Vector2(Radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - Radius;
+        }
+    }
+
+    private readonly record struct Capsule(Vector2 From, Vector2 To, float Radius) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var axis = To - From;
+            var t = Math.Clamp(Vector2.Dot(p - From, axis) / MathF.Max(axis.LengthSquared(), 1e-6f), 0f, 1f);
+            return Vector2.Distance(p, From + (axis * t)) - Radius;
+        }
+    }
+
+    private readonly record struct Outline<TInner>(TInner Inner, float HalfWidth) : IShape
+        where TInner : struct, IShape
+    {
+        public float Distance(Vector2 p) => MathF.Abs(Inner.Distance(p)) - HalfWidth;
+    }
+
+    private readonly struct PolygonShape(Vector2[] corners) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var nearest = float.MaxValue;
+            var inside = false;
+            for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
+            {
+                var a = corners[j];
+                var b = corners[i];
+                var edge = b - a;
+                var t = Math.Clamp(Vector2.Dot(p - a, edge) / MathF.Max(edge.LengthSquared(), 1e-6f), 0f, 1f);
+                nearest = MathF.Min(nearest, Vector2.DistanceSquared(p, a + (edge * t)));
+                if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)))
+                {
+                    inside = !inside;
+                }
+            }
+
+            var distance = MathF.Sqrt(nearest);
+            return inside ? -distance : distance;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>
+/// A region of a texture with a pivot and a scale: <see cref="pixelsPerUnit"/> texture pixels make one world
+/// unit. The pivot is normalised with (0, 0) at the bottom-left and (1, 1) at the top-right. The border
+/// (left, bottom, right, top, in pixels) marks the corners that a sliced image keeps unstretched.
+/// </summary>
+public sealed class Sprite
+{
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.border = border;
+        this.name = name;
+    }
+
+    public Texture texture { get; }
+
+    /// <summary>The region in texture pixels, from the texture's top-left.</summary>
+    public Rect rect { get; }
+
+    public Vector2 pivot { get; }
+
+    public float pixelsPerUnit { get; }
+
+    public Vector4 border { get; }
+
+    public string name { get; }
+
+    /// <summary>The size in world units.</summary>
+    public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.width <= 0f || rect.height <= 0f || rect.x < 0f || rect.y < 0f || rect.xMax > texture.width || rect.yMax > texture.height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rect {rect} must have a positive size and lie inside the {texture.width}x{texture.height} texture '{texture.name}'.");
+        }
+
+        if (!(pixelsPerUnit > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"Pixels per unit must be positive; got {pixelsPerUnit}.");
+        }
+
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border, texture.name);
+    }
+
+    /// <summary>A sprite over the whole texture, pivot at the centre.</summary>
+    public static Sprite Create(Texture texture, float pixelsPerUnit = 100f) =>
+        Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+}

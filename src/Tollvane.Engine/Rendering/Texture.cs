@@ -1,0 +1,71 @@
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>
+/// An RGBA image held in memory (straight alpha, rows top to bottom). The render backend uploads it when it
+/// is first drawn and again after <see cref="Apply"/>; headless runs never upload at all.
+/// </summary>
+public sealed class Texture
+{
+    private readonly byte[] _pixels;
+
+    public Texture(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size; got {width}x{height}.");
+        }
+
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    public string name { get; set; }
+
+    /// <summary>Bilinear filtering by default; set false for crisp pixel art.</summary>
+    public bool smooth { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="Apply"/> so that the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The backend's own object for the uploaded image.</summary>
+    internal object? BackendHandle { get; set; }
+
+    internal int UploadedVersion { get; set; } = -1;
+
+    /// <summary>Raw RGBA bytes, four per pixel, row by row from the top.</summary>
+    public Span<byte> Pixels => _pixels;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = Index(x, y);
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = Index(x, y);
+        _pixels[i] = Color.ToByte(color.r);
+        _pixels[i + 1] = Color.ToByte(color.g);
+        _pixels[i + 2] = Color.ToByte(color.b);
+        _pixels[i + 3] = Color.ToByte(color.a);
+    }
+
+    /// <summary>Marks the pixels changed; the next draw uploads them.</summary>
+    public void Apply() => Version++;
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {width}x{height} texture '{name}'.");
+        }
+
+        return ((y * width) + x) * 4;
+    }
+}
