@@ -114,8 +114,60 @@ public sealed class Painter
             pixels[i] = Color.ToByte(_rgba[i]);
         }
 
+        BleedIntoTransparent(pixels);
         texture.Apply();
         return texture;
+    }
+
+    // Filtering and mipmaps average transparent pixels into their neighbours; were those black, every edge
+    // would get a dark fringe. Each transparent pixel takes the colour of the nearest painted one instead.
+    private void BleedIntoTransparent(Span<byte> pixels)
+    {
+        var count = Width * Height;
+        var queue = new int[count];
+        var visited = new bool[count];
+        int head = 0, tail = 0;
+        for (var p = 0; p < count; p++)
+        {
+            if (pixels[(p * 4) + 3] > 0)
+            {
+                visited[p] = true;
+                queue[tail++] = p;
+            }
+        }
+
+        if (tail == 0)
+        {
+            return;
+        }
+
+        while (head < tail)
+        {
+            var p = queue[head++];
+            var x = p % Width;
+            var y = p / Width;
+            for (var n = 0; n < 4; n++)
+            {
+                var nx = x + (n == 0 ? -1 : n == 1 ? 1 : 0);
+                var ny = y + (n == 2 ? -1 : n == 3 ? 1 : 0);
+                if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height)
+                {
+                    continue;
+                }
+
+                var q = (ny * Width) + nx;
+                if (visited[q])
+                {
+                    continue;
+                }
+
+                visited[q] = true;
+                pixels[q * 4] = pixels[p * 4];
+                pixels[(q * 4) + 1] = pixels[(p * 4) + 1];
+                pixels[(q * 4) + 2] = pixels[(p * 4) + 2];
+                queue[tail++] = q;
+            }
+        }
     }
 
     /// <summary>A sprite over the whole painting.</summary>
