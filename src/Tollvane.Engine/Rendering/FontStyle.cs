@@ -1,0 +1,8 @@
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>The face a text is drawn in.</summary>
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Tollvane.Engine.Rendering;
+
+/// <summary>Draws a sprite at its transform: position at the sprite's pivot, scaled, turned about z, tinted.</summary>
+public sealed class SpriteRenderer : Renderer, ITintTarget
+{
+    public Sprite? sprite { get; set; }
+
+    public Color color { get; set; } = Color.white;
+
+    public bool flipX { get; set; }
+
+    public bool flipY { get; set; }
+
+    /// <summary>The alpha of <see cref="color"/>, for fades.</summary>
+    public float alpha
+    {
+        get => color.a;
+        set => color = color.WithAlpha(value);
+    }
+
+    /// <summary>The drawn size in world units (sprite size times the world scale).</summary>
+    public Vector2 size
+    {
+        get
+        {
+            if (sprite is null)
+            {
+                return Vector2.Zero;
+            }
+
+            var scale = transform.lossyScale;
+            return sprite.size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
+
+    internal override void Draw(in WorldView view, IRenderBackend backend)
+    {
+        if (sprite is null || color.a <= 0f)
+        {
+            return;
+        }
+
+        var scale = transform.lossyScale;
+        var width = sprite.rect.width / sprite.pixelsPerUnit * scale.X * view.PixelsPerUnit.X;
+        var height = sprite.rect.height / sprite.pixelsPerUnit * scale.Y * view.PixelsPerUnit.Y;
+        var source = sprite.rect;
+        var flipHorizontal = flipX ^ (width < 0f);
+        var flipVertical = flipY ^ (height < 0f);
+        width = MathF.Abs(width);
+        height = MathF.Abs(height);
+        if (width < 0.01f || height < 0.01f)
+        {
+            return;
+        }
+
+        var pivot = sprite.pivot;
+        if (flipHorizontal)
+        {
+            source.width = -source.width;
+            pivot.X = 1f - pivot.X;
+        }
+
+        if (flipVertical)
+        {
+            source.height = -source.height;
+            pivot.Y = 1f - pivot.Y;
+        }
+
+        var at = view.ToScreen(transform.position);
+        var origin = new Vector2(pivot.X * width, (1f - pivot.Y) * height);
+        backend.DrawQuad(sprite.texture, source, new Rect(at.X, at.Y, width, height), origin, -transform.eulerAngles.Z, color);
+    }
+}
