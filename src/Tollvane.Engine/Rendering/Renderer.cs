@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Scenes;
 
 namespace Tollvane.Engine.Rendering;
@@ -12,6 +13,11 @@ public abstract class Renderer : Behaviour
     private static long s_nextSerial;
 
     private long _serial;
+
+    static Renderer()
+    {
+        EngineState.AddResetHandler(() => s_active.Clear());
+    }
 
     public int sortingOrder { get; set; }
 

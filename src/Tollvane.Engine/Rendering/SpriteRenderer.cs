@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.Rendering;
 
 /// <summary>Draws a sprite at its transform: position at the sprite's pivot, scaled, turned about z, tinted.</summary>
-public sealed class SpriteRenderer : Renderer, ITintTarget
+public sealed class SpriteRenderer : Renderer, IAlphaTarget
 {
     public Sprite? sprite { get; set; }
 
@@ -18,6 +19,12 @@ public sealed class SpriteRenderer : Renderer, ITintTarget
     {
         get => color.a;
         set => color = color.WithAlpha(value);
+    }
+
+    float IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
     }
 
     /// <summary>The drawn size in world units (sprite size times the world scale).</summary>

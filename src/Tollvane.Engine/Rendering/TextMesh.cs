@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Tollvane.Engine.Rendering;
 /// transform by <see cref="anchor"/>, lines aligned by <see cref="alignment"/>. Its bytes are cached while the
 /// text stays the same.
 /// </summary>
-public sealed class TextMesh : Renderer, ITintTarget
+public sealed class TextMesh : Renderer, IAlphaTarget
 {
     private TextLayout _layout = new();
 
@@ -37,6 +38,12 @@ public sealed class TextMesh : Renderer, ITintTarget
     {
         get => color.a;
         set => color = color.WithAlpha(value);
+    }
+
+    float IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
     }
 
     internal override void Draw(in WorldView view, IRenderBackend backend)

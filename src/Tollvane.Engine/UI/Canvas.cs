@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 
@@ -15,6 +16,11 @@ public sealed class Canvas : Behaviour
     private static long s_nextSerial;
 
     private RectTransform? _rectTransform;
+
+    static Canvas()
+    {
+        EngineState.AddResetHandler(() => s_active.Clear());
+    }
     private long _serial;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
@@ -79,6 +85,7 @@ public sealed class Canvas : Behaviour
     {
         _serial = ++s_nextSerial;
         s_active.Add(this);
+        EventSystem.EnsureExists();
     }
 
     protected override void OnDisable() => s_active.Remove(this);

@@ -1,9 +1,10 @@
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.UI;
 
 /// <summary>Fades and switches input for everything below it at once.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float _alpha = 1f;
 
@@ -12,6 +13,12 @@ public sealed class CanvasGroup : Component
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    float IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
     }
 
     /// <summary>When false, nothing below takes the pointer; it passes through to what lies under.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Inputs;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
@@ -24,6 +25,11 @@ public sealed class EventSystem : Behaviour
     private static bool s_pressOnUi;
     private static Vector2 s_lastPosition;
     private static GameObject? s_selected;
+
+    static EventSystem()
+    {
+        EngineState.AddResetHandler(ResetState);
+    }
 
     /// <summary>The live event system, or null.</summary>
     public static EventSystem? current { get; private set; }
@@ -136,6 +142,7 @@ public sealed class EventSystem : Behaviour
         s_pressActive = false;
         s_pressOnUi = false;
         s_selected = null;
+        current = null;
     }
 
     internal static void SetSelected(GameObject? selected)

@@ -1,10 +1,11 @@
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.UI;
 
 /// <summary>A drawable UI element: a colour and whether it catches the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAlphaTarget
 {
     private RectTransform? _rectTransform;
 
@@ -22,6 +23,12 @@ public abstract class Graphic : Behaviour
     {
         get => color.a;
         set => color = color.WithAlpha(value);
+    }
+
+    float IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
     }
 
     /// <summary>A widget's state colour (pressed, disabled), multiplied into <see cref="color"/> when drawn.</summary>

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.UI;
 
 /// <summary>A sprite (or a plain colour when there is none) over its rect: simple, nine-sliced or filled.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     private const int RadialSegments = 48;
 
@@ -29,6 +30,12 @@ public sealed class Image : Graphic
     {
         get => _fillAmount;
         set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    float IFillTarget.FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = value;
     }
 
     /// <summary>Fit the sprite inside the rect at its own aspect ratio instead of stretching it.</summary>

@@ -58,6 +58,12 @@ public sealed class Text : Graphic
 
     public float outlineWidth { get; set; }
 
+    /// <summary>A copy of the glyphs in this colour, offset by <see cref="shadowDistance"/>, drawn behind them.</summary>
+    public Color shadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>The shadow's offset in canvas pixels (y up, so (2, -3) falls right and down); zero for none.</summary>
+    public Vector2 shadowDistance { get; set; }
+
     /// <summary>The width of the laid-out text as of the last draw, in canvas pixels.</summary>
     public float preferredWidth => _layout.Width;
 
@@ -98,6 +104,13 @@ public sealed class Text : Graphic
             var offset = _layout.LineOffset(i, alignment, box) * pixelScale;
             var position = topLeft + offset;
             var line = _layout.Line(i);
+            if (shadowDistance != Vector2.Zero)
+            {
+                var shadow = shadowColor with { a = shadowColor.a * groupAlpha };
+                var shift = new Vector2(shadowDistance.X, -shadowDistance.Y) * pixelScale;
+                context.Backend.DrawText(font, line, position + shift, size * pixelScale, shadow);
+            }
+
             if (outlineWidth > 0f)
             {
                 foreach (var direction in OutlineOffsets)

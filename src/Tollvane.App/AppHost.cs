@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Tollvane.Engine.Backends.Headless;
+using Tollvane.Engine.Backends.Raylib;
+using Tollvane.Engine.Core;
+using Tollvane.Engine.Logging;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Storage;
+using Tollvane.Engine.Timing;
+
+namespace Tollvane.App;
+
+/// <summary>Wires the app together: folders, logs, the preference store, the scenes, the window, the loop.</summary>
+public static class AppHost
+{
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "tollvane.log";
+
+    /// <summary>The preference store's file name in the data folder.</summary>
+    public const string PreferencesFileName = "preferences.db";
+
+    public static int Run(AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        AppPaths.Configure(options.DataDirectory);
+        string dataPath;
+        try
+        {
+            dataPath = AppPaths.PersistentDataPath;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tollvane: the data folder '{options.DataDirectory ?? AppPaths.DefaultDataPath()}' cannot be created: {exception.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var fileLog = new FileLogSink(Path.Combine(dataPath, LogFileName));
+        var console = new ConsoleLogSink();
+        Log.AddSink(fileLog);
+        Log.AddSink(console);
+        try
+        {
+            Log.Info($"Tollvane {Application.version} starting; data folder '{dataPath}', assets '{AppPaths.AssetsPath}'.");
+            return RunGame(options, dataPath);
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"Tollvane stopped on an error: {exception}");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            Log.Info("Tollvane closed.");
+            Log.RemoveSink(console);
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static int RunGame(AppOptions options, string dataPath)
+    {
+        EngineState.Reset(new SystemClock());
+        using var preferences = new SqlitePreferenceStore(Path.Combine(dataPath, PreferencesFileName));
+        Preferences.Store = preferences;
+        RegisterScenes();
+
+        var frames = options.Frames ?? 0;
+        var status = ExitCodes.Ok;
+        if (options.Headless)
+        {
+            RunHeadless(frames);
+        }
+        else
+        {
+            using var window = new RaylibBackend(Application.productName);
+            var loop = new GameLoop(window);
+            SceneManager.LoadScene(0);
+            loop.Run(frames);
+            Log.Info($"Ran {loop.FramesRun} frames.");
+            if (options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot))
+            {
+                status = ExitCodes.Failed;
+            }
+        }
+
+        preferences.Save();
+        return status;
+    }
+
+    private static void RunHeadless(int frames)
+    {
+        var platform = new HeadlessPlatform();
+        var renderer = new NullBackend();
+        var pace = Stopwatch.StartNew();
+        var frameTicks = Stopwatch.Frequency / 60;
+        var next = frameTicks;
+        platform.DrawHook = () =>
+        {
+            FrameRenderer.Draw(renderer);
+
+            // The real loop at the real pace: game time and wall time agree as in a window.
+            var wait = next - pace.ElapsedTicks;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            }
+
+            next = Math.Max(next + frameTicks, pace.ElapsedTicks);
+        };
+
+        var loop = new GameLoop(platform);
+        Log.Info("Running headless: no window, nothing is drawn to a screen.");
+        SceneManager.LoadScene(0);
+        loop.Run(frames);
+        Log.Info($"Ran {loop.FramesRun} frames headless ({renderer.DrawCalls} draw calls).");
+    }
+
+    private static void RegisterScenes()
+    {
+        if (GameScenes.TryRegister(System.Reflection.Assembly.Load("Tollvane")))
+        {
+            Log.Info("Scenes: the game's scenes are registered.");
+            return;
+        }
+
+        SceneManager.RegisterScene(TitleScene.Name, 0, TitleScene.Build);
+        Log.Info("Scenes: the game has no scenes yet; showing the title scene.");
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tollvane.Engine.Audio;
+using Tollvane.Engine.Core;
+using Tollvane.Engine.Inputs;
+using Tollvane.Engine.Logging;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Tollvane.Engine.Backends.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window that shows the logical 720 x 1280 screen letterboxed,
+/// mouse and keyboard input, F11 for fullscreen, the sound device, and PNG screenshots of the last frame.
+/// Closing the window asks the loop to quit; losing the focus or minimising reaches the game as focus and
+/// pause notifications.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IDisposable
+{
+    private static readonly RlColor BarColor = new(4, 8, 20, 255);
+
+    private readonly RaylibRenderer _renderer = new();
+    private readonly RaylibAudio _audio;
+    private RlRenderTexture _target;
+    private bool _hasTarget;
+    private bool _hasFrame;
+    private bool _disposed;
+    private bool _keepScreenOnReported;
+
+    /// <summary>Opens the window, sized to fit the monitor at the logical screen's proportions.</summary>
+    public RaylibBackend(string title = "Tollvane")
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        RL.InitWindow(Screen.LogicalWidth / 2, Screen.LogicalHeight / 2, title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened. A desktop session with OpenGL 3.3 is needed; use --headless to run without a window.");
+        }
+
+        FitToMonitor();
+        RL.SetWindowMinSize(Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        _audio = new RaylibAudio();
+        Audio.Audio.Backend = _audio;
+        Clipboard.Reader = RL.GetClipboardText_;
+        Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} showing the {Screen.LogicalWidth}x{Screen.LogicalHeight} screen letterboxed.");
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public int WindowWidth => Math.Max(1, RL.GetScreenWidth());
+
+    public int WindowHeight => Math.Max(1, RL.GetScreenHeight());
+
+    /// <summary>Frames drawn so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    public void PollEvents(InputState input)
+    {
+        if (RL.WindowShouldClose())
+        {
+            QuitRequested = true;
+        }
+
+        IsPaused = RL.IsWindowMinimized() || RL.IsWindowHidden();
+        IsFocused = RL.IsWindowFocused() && !IsPaused;
+
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+        {
+            // Goes through the game's screen setting so code that reads it stays right; applied next frame.
+            Screen.fullScreen = !Screen.fullScreen;
+        }
+
+        var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
+        var pointer = letterbox.WindowToScreen(RL.GetMousePosition());
+        var pressed = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
+        var held = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        if (pressed && !held && RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
+        {
+            input.ClickPointer(pointer);
+        }
+        else
+        {
+            input.SetPointer(pointer, held);
+        }
+
+        input.ScrollDelta = RL.GetMouseWheelMoveV();
+        foreach (var (key, native) in RaylibKeys.Map)
+        {
+            input.SetKey(key, RL.IsKeyDown(native));
+        }
+
+        for (var codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
+        {
+            if (codepoint <= char.MaxValue)
+            {
+                input.AddCharacter((char)codepoint);
+            }
+            else if (codepoint <= 0x10FFFF)
+            {
+                var units = char.ConvertFromUtf32(codepoint);
+                input.AddCharacter(units[0]);
+                input.AddCharacter(units[1]);
+            }
+        }
+    }
+
+    public void DrawFrame()
+    {
+        var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
+        if (!IsPaused)
+        {
+            DrawToTarget(letterbox);
+        }
+
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        if (_hasTarget)
+        {
+            var source = new RlRectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
+            var at = new Vector2(MathF.Round(letterbox.OffsetX), MathF.Round(letterbox.OffsetY));
+            RL.DrawTextureRec(_target.Texture, source, at, new RlColor(255, 255, 255, 255));
+        }
+
+        RL.EndDrawing();
+        _audio.Update();
+    }
+
+    public void ApplySettings(PlatformSettings settings)
+    {
+        RL.SetTargetFPS(settings.TargetFrameRate > 0 ? settings.TargetFrameRate : 60);
+        var borderless = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (settings.FullScreen != borderless)
+        {
+            RL.ToggleBorderlessWindowed();
+            if (!settings.FullScreen)
+            {
+                FitToMonitor();
+            }
+        }
+
+        if (settings.KeepScreenOn && !_keepScreenOnReported)
+        {
+            _keepScreenOnReported = true;
+            Log.Info("Window: the desktop window cannot hold the screen awake; the screen saver follows the system setting.");
+        }
+    }
+
+    /// <summary>Writes the last drawn frame (the game's screen, without bars) as a PNG; false if none was drawn or it failed.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_hasFrame)
+        {
+            Log.Error($"Screenshot: no frame has been drawn yet; '{path}' was not written.");
+            return false;
+        }
+
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        RL.ImageFlipVertical(ref image);
+        var written = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (!written)
+        {
+            Log.Error($"Screenshot: '{path}' could not be written.");
+            return false;
+        }
+
+        Log.Info($"Screenshot: {image.Width}x{image.Height} written to '{path}'.");
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Audio.Audio.Backend = new NullAudioBackend();
+        _audio.Dispose();
+        Clipboard.Reader = null;
+        _renderer.Dispose();
+        if (_hasTarget)
+        {
+            RL.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        RL.CloseWindow();
+    }
+
+    private void DrawToTarget(Letterbox letterbox)
+    {
+        var width = Math.Max(1, (int)MathF.Round(letterbox.ViewportWidth));
+        var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
+        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_hasTarget)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
+
+            _target = RL.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+
+        var scale = (float)height / Screen.LogicalHeight;
+        _renderer.Scale = scale;
+        _renderer.LogicalSize = new Vector2(Screen.LogicalWidth, Screen.LogicalHeight);
+        RL.BeginTextureMode(_target);
+        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+        try
+        {
+            FrameRenderer.Draw(_renderer);
+        }
+        finally
+        {
+            _renderer.EndFrame();
+            RL.EndMode2D();
+            RL.EndTextureMode();
+        }
+
+        _hasFrame = true;
+        DrawnFrames++;
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorWidth = RL.GetMonitorWidth(monitor);
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return;
+        }
+
+        // As large as fits in 90% of the monitor, never above the logical size.
+        var scale = MathF.Min(1f, MathF.Min(monitorWidth * 0.9f / Screen.LogicalWidth, monitorHeight * 0.9f / Screen.LogicalHeight));
+        var width = (int)(Screen.LogicalWidth * scale);
+        var height = (int)(Screen.LogicalHeight * scale);
+        RL.SetWindowSize(width, height);
+        RL.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
+    }
+}
