@@ -72,7 +72,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         _dragging = true;
         _velocity = Vector2.Zero;
-        _lastDragPosition = eventData.position;
+
+        // From where the finger went down, so the content stays under it past the drag threshold too.
+        _lastDragPosition = eventData.pressPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
