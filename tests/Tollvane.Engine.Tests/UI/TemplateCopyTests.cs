@@ -34,8 +34,8 @@ public sealed class TemplateCopyTests
         label.text = "Close";
         closeObject.AddComponent<Button>().onClick.AddPersistentListener(dialog, d => d.OnClickClose());
 
-        var first = Scenes.Object.Instantiate(template, canvas.transform);
-        var second = Scenes.Object.Instantiate(template, canvas.transform);
+        var first = Engine.Scenes.Object.Instantiate(template, canvas.transform);
+        var second = Engine.Scenes.Object.Instantiate(template, canvas.transform);
         second.SetActive(false);
         host.StepFrame();
         host.Click(new Vector2(360f, 640f));
