@@ -81,6 +81,14 @@ public readonly struct Tween : IEquatable<Tween>
         return tween.SetEase(Ease.Linear);
     }
 
+    /// <summary>Wobbles the local position by up to <paramref name="strength"/> per axis (a camera shake), ending where it started.</summary>
+    public static Tween ShakePosition(Transform transform, float duration, Vector3 strength, int vibrato = 10)
+    {
+        var tween = Transforming(TweenKind.ShakePosition, transform, strength, duration);
+        tween._core!.Vibrato = Math.Max(vibrato, 1);
+        return tween.SetEase(Ease.Linear);
+    }
+
     /// <summary>Pushes the scale out by <paramref name="punch"/> and springs it back to the start scale.</summary>
     public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {

@@ -167,6 +167,7 @@ internal sealed class TweenCore
             case TweenKind.LocalMove:
             case TweenKind.LocalMoveX:
             case TweenKind.LocalMoveY:
+            case TweenKind.ShakePosition:
                 From = Transform!.localPosition;
                 break;
             case TweenKind.Scale:
@@ -188,7 +189,7 @@ internal sealed class TweenCore
 
     private void Apply(float t, bool final = false)
     {
-        var e = Kind is TweenKind.ShakeScale or TweenKind.PunchScale ? t : Easing.Evaluate(Ease, t);
+        var e = Kind is TweenKind.ShakeScale or TweenKind.ShakePosition or TweenKind.PunchScale ? t : Easing.Evaluate(Ease, t);
         switch (Kind)
         {
             case TweenKind.Move:
@@ -226,6 +227,9 @@ internal sealed class TweenCore
                 break;
             case TweenKind.ShakeScale:
                 Transform!.localScale = final ? From : From + Shake(e);
+                break;
+            case TweenKind.ShakePosition:
+                Transform!.localPosition = final ? From : From + Shake(e);
                 break;
             case TweenKind.PunchScale:
                 Transform!.localScale = final ? From : From + Punch(e);

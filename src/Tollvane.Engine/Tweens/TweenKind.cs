@@ -14,6 +14,7 @@ internal enum TweenKind
     Fade,
     Fill,
     ShakeScale,
+    ShakePosition,
     PunchScale,
     Value,
     Delay,

@@ -88,6 +88,20 @@ public sealed class Physics2DTests
         Assert.Equal(2, Physics2D.OverlapCircleAll(Vector2.Zero, 1.5f, new Collider2D[2]));
     }
 
+    [Fact]
+    public void A_copy_of_a_live_collider_is_seen_on_its_own_and_leaves_the_original_registered()
+    {
+        using var host = new HeadlessHost();
+        var original = Box("enemy", Vector2.Zero, Vector2.One, "Enemy");
+        var copy = Object.Instantiate(original);
+        var results = new Collider2D[4];
+
+        Assert.Equal(2, Physics2D.OverlapCircleAll(Vector2.Zero, 0.1f, results, "Enemy"));
+        copy.gameObject.SetActive(false);
+        Assert.Equal(1, Physics2D.OverlapCircleAll(Vector2.Zero, 0.1f, results, "Enemy"));
+        Assert.Same(original, results[0]);
+    }
+
     private sealed class TriggerProbe : Behaviour
     {
         public List<string> Entered { get; } = [];

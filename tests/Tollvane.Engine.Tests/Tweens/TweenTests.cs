@@ -172,21 +172,26 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Shake_and_punch_move_the_scale_and_end_on_the_start_scale()
+    public void Shakes_and_punches_move_away_and_end_where_they_started()
     {
         using var host = Host();
         var shaken = new GameObject("shaken").transform;
         var punched = new GameObject("punched").transform;
+        var camera = new GameObject("camera").transform;
+        camera.localPosition = new Vector3(0f, 0f, -10f);
         Tween.ShakeScale(shaken, 0.5f, new Vector3(0.1f));
         Tween.PunchScale(punched, new Vector3(0.1f), 0.5f, vibrato: 2);
+        Tween.ShakePosition(camera, 0.5f, new Vector3(0.2f, 0.2f, 0f));
 
         host.StepFrame();
         Assert.NotEqual(Vector3.One, shaken.localScale);
         Assert.True(punched.localScale.X > 1f);
+        Assert.NotEqual(new Vector3(0f, 0f, -10f), camera.localPosition);
         host.RunFrames(5);
 
         Assert.Equal(Vector3.One, shaken.localScale);
         Assert.Equal(Vector3.One, punched.localScale);
+        Assert.Equal(new Vector3(0f, 0f, -10f), camera.localPosition);
     }
 
     [Fact]
