@@ -22,8 +22,6 @@ internal static class World
     /// <summary>True while the frame loop runs a frame; scene loads are then deferred to its end.</summary>
     internal static bool InFrame { get; set; }
 
-    internal static int BehaviourCount => Behaviours.Count;
-
     internal static void Register(Behaviour behaviour)
     {
         if (behaviour.Registered)
