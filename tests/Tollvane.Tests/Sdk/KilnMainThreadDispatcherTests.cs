@@ -184,6 +184,27 @@ public sealed class KilnMainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_can_queue_while_a_callback_runs_and_is_served_in_the_same_drain()
+    {
+        Assert.True(KilnMainThreadDispatcher.InitializeOnMainThread());
+        BridgeThread<bool>? worker = null;
+        var workerQueued = false;
+        var servedInFrame = -1;
+        KilnMainThreadDispatcher.Enqueue(() =>
+        {
+            // Were the queue lock held while callbacks run, the worker could not queue and this would give up.
+            worker = BridgeThread.Run(() => KilnMainThreadDispatcher.TryEnqueueBlocking(() => servedInFrame = Engine.Timing.Time.frameCount, 10000));
+            workerQueued = SpinWait.SpinUntil(() => KilnMainThreadDispatcher.PendingCount == 1, TimeSpan.FromSeconds(10));
+        });
+
+        _bed.Frame();
+
+        Assert.True(workerQueued);
+        Assert.True(worker!.Join());
+        Assert.Equal(Engine.Timing.Time.frameCount, servedInFrame);
+    }
+
+    [Fact]
     public void A_blocking_call_whose_action_throws_fails_on_the_waiting_thread_with_the_cause_inside()
     {
         Assert.True(KilnMainThreadDispatcher.InitializeOnMainThread());
