@@ -25,7 +25,7 @@ public static class KilnMainThreadDispatcher
     private static int _dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
 
     // A reset engine has thrown the pump away with its world, so the binding goes with it.
-    static KilnMainThreadDispatcher() => EngineState.AddResetHandler(ResetForTesting);
+    static KilnMainThreadDispatcher() => EngineState.AddResetHandler(Reset);
 
     /// <summary>The time-out the SDK facade passes to every blocking call; tests shorten it to keep waits brief.</summary>
     internal static int DispatchTimeoutMs
@@ -189,7 +189,7 @@ public static class KilnMainThreadDispatcher
     }
 
     /// <summary>Forgets the main thread, the pump and all queued work: on an engine reset (tests), never during a game.</summary>
-    internal static void ResetForTesting()
+    internal static void Reset()
     {
         lock (Lock)
         {

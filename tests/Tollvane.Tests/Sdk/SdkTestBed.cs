@@ -19,7 +19,7 @@ internal sealed class SdkTestBed : IDisposable
         Log.ClearSinks();
         Log.AddSink(Logs);
         NativeRegistry.Clear();
-        KilnMainThreadDispatcher.ResetForTesting();
+        KilnMainThreadDispatcher.Reset();
         NimbraSdkKiln.ResetForTesting();
         Host = new HeadlessHost();
         NativePlatform.CurrentActivity = Activity;
@@ -99,7 +99,7 @@ internal sealed class SdkTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        KilnMainThreadDispatcher.ResetForTesting();
+        KilnMainThreadDispatcher.Reset();
         NimbraSdkKiln.ResetForTesting();
         NativeRegistry.Clear();
         NativePlatform.CurrentActivity = null;
