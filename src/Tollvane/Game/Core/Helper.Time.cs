@@ -1,0 +1,139 @@
+using System.Globalization;
+using Tollvane.Engine.Logging;
+using Tollvane.Engine.Timing;
+
+namespace Tollvane.Game.Core;
+
+public static partial class Helper
+{
+    /// <summary>Stored form of a timestamp: the invariant culture's general date and time, in UTC.</summary>
+    public const string UtcTimeFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>Stored form of a date without a time.</summary>
+    public const string UtcDateFormat = "MM/dd/yyyy";
+
+    private const string DefaultUtcTimeText = "01/01/2000";
+
+    // Hours are not capped at 24, but a clock text of more than eleven hour digits is no longer a time.
+    private const double MaxClockSeconds = 99_999_999_999d * 3600d;
+
+    private static readonly string[] _storedForms = [UtcTimeFormat, UtcDateFormat];
+
+    private static readonly StringFast _timeText = new(32);
+    private static double _lastClockSeconds = double.NaN;
+    private static string _lastClockText = "";
+    private static int _lastMinuteSeconds = int.MinValue;
+    private static string _lastMinuteText = "";
+
+    /// <summary>
+    /// "HH:MM:SS" of <paramref name="seconds"/>, hours not capped at 24. The total is rounded once (half to even)
+    /// before it is split, so 3599.7 s reads 01:00:00; a negative or non-finite time reads 00:00:00. The last text
+    /// is reused while the whole-second value is unchanged, so a countdown allocates once a second.
+    /// </summary>
+    public static string ConvertToTime(double seconds)
+    {
+        var total = double.IsFinite(seconds) && seconds > 0 ? Math.Round(Math.Min(seconds, MaxClockSeconds), MidpointRounding.ToEven) : 0d;
+        if (total == _lastClockSeconds)
+        {
+            return _lastClockText;
+        }
+
+        var whole = (long)total;
+        _timeText.Clear();
+        AppendTwoDigits(whole / 3600);
+        _timeText.Append(':');
+        AppendTwoDigits(whole / 60 % 60);
+        _timeText.Append(':');
+        AppendTwoDigits(whole % 60);
+        _lastClockSeconds = total;
+        _lastClockText = _timeText.ToString();
+        return _lastClockText;
+    }
+
+    /// <summary>"MM:SS" of <paramref name="seconds"/>, minutes not capped at 60; a negative time reads 00:00.</summary>
+    public static string ConvertToTime(int seconds)
+    {
+        var total = Math.Max(seconds, 0);
+        if (total == _lastMinuteSeconds)
+        {
+            return _lastMinuteText;
+        }
+
+        _timeText.Clear();
+        AppendTwoDigits(total / 60);
+        _timeText.Append(':');
+        AppendTwoDigits(total % 60);
+        _lastMinuteSeconds = total;
+        _lastMinuteText = _timeText.ToString();
+        return _lastMinuteText;
+    }
+
+    /// <summary>The current UTC time, through the engine clock so tests control it.</summary>
+    public static DateTime GetUtcTime() => Time.UtcNow;
+
+    /// <summary>The current UTC time in its stored form, "MM/dd/yyyy HH:mm:ss".</summary>
+    public static string GetUtcTimeString() => UtcNowToString(Time.UtcNow);
+
+    /// <summary><paramref name="time"/> in the stored form, whatever the player's locale.</summary>
+    public static string UtcNowToString(DateTime time) => time.ToString(UtcTimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The current UTC date as "MM/dd/yyyy".</summary>
+    public static string GetUtcTimeStringNonHours() => Time.UtcNow.ToString(UtcDateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>"01/01/2000", the stored default of every timer that has never run.</summary>
+    public static string GetDefaultUTCTimeString() => DefaultUtcTimeText;
+
+    /// <summary>1 January 2000, midnight UTC.</summary>
+    public static DateTime GetDefaultUTCTime() => new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// Reads a stored time text of either stored form as UTC, in the invariant culture, so a day-first locale
+    /// neither fails on "12/25/2024 10:00:00" nor reads "01/02/2024" as 1 February.
+    /// </summary>
+    public static bool TryParseUtcTime(string? text, out DateTime utc)
+    {
+        const DateTimeStyles styles = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces;
+        if (text is not null
+            && (DateTime.TryParseExact(text, _storedForms, CultureInfo.InvariantCulture, styles, out utc)
+                || DateTime.TryParse(text, CultureInfo.InvariantCulture, styles, out utc)))
+        {
+            return true;
+        }
+
+        utc = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The stored time under <paramref name="key"/>; a text that is not a time is logged with its key and read as
+    /// that key's default: now for the last-online time (so nothing is paid for the gap), 1 January 2000 for a timer.
+    /// </summary>
+    public static DateTime ParseUtcTime(string? text, string key)
+    {
+        if (TryParseUtcTime(text, out var utc))
+        {
+            return utc;
+        }
+
+        var fallback = key == PlayerData.KeyTimeOnline ? Time.UtcNow : GetDefaultUTCTime();
+        Log.Warning($"Stored time under '{key}' is not a time text: '{text}'; expected {UtcTimeFormat} in UTC. Reading it as {UtcNowToString(fallback)}.");
+        return fallback;
+    }
+
+    private static void AppendTwoDigits(long value)
+    {
+        if (value < 10)
+        {
+            _timeText.Append('0');
+        }
+
+        if (value <= int.MaxValue)
+        {
+            _timeText.Append((int)value);
+        }
+        else
+        {
+            _timeText.Append(value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}
