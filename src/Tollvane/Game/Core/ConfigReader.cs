@@ -111,6 +111,11 @@ public static class ConfigReader
             return ReadArray(element, type.GetElementType()!, at, notEmpty);
         }
 
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            return ReadMap(element, type, at);
+        }
+
         return ReadRecord(element, type, at);
     }
 
@@ -137,6 +142,29 @@ public static class ConfigReader
         }
 
         return array;
+    }
+
+    private static object ReadMap(JsonElement element, Type type, ConfigCheck at)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw at.Fail("", $"must be an object of named entries (found {Show(element)})");
+        }
+
+        var valueType = type.GetGenericArguments()[1];
+        var map = (System.Collections.IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
+        foreach (var property in element.EnumerateObject())
+        {
+            var entryAt = new ConfigCheck(at.FileName, ConfigCheck.Join(at.Path, property.Name));
+            if (map.Contains(property.Name))
+            {
+                throw entryAt.Fail("", "appears twice");
+            }
+
+            map.Add(property.Name, ReadValue(property.Value, valueType, entryAt, notEmpty: false, range: null));
+        }
+
+        return map;
     }
 
     private static object ReadRecord(JsonElement element, Type type, ConfigCheck at)

@@ -100,6 +100,9 @@ public sealed class ConfigTables
 
     public LanguageIcon LanguageIcon { get; private init; } = null!;
 
+    /// <summary>The unit-suffix table of big numbers.</summary>
+    public Unit Unit { get; private init; } = null!;
+
     /// <summary>The diamond packs of the shop.</summary>
     public IAPData[] IapData { get; private init; } = [];
 
@@ -144,22 +147,37 @@ public sealed class ConfigTables
             RewardIcon = Read<RewardIcon>(directory, "RewardIcon.json"),
             LanguageIcon = Read<LanguageIcon>(directory, "LanguageIcon.json"),
             IapData = Read<IAPData[]>(directory, "IAPData.json"),
+            Unit = ReadUnit(directory),
         };
     }
 
-    private static T Read<T>(string directory, string fileName)
+    private static Unit ReadUnit(string directory)
     {
-        string json;
+        const string fileName = "Unit.json";
+        var json = ReadText(directory, fileName);
         try
         {
-            json = File.ReadAllText(Path.Combine(directory, fileName));
+            return Unit.FromJson(json, fileName);
+        }
+        catch (InvalidDataException error)
+        {
+            var problem = error.Message.StartsWith(fileName + ": ", StringComparison.Ordinal) ? error.Message[(fileName.Length + 2)..] : error.Message;
+            throw new ConfigDataException(fileName, problem, error);
+        }
+    }
+
+    private static T Read<T>(string directory, string fileName) => ConfigReader.Read<T>(fileName, ReadText(directory, fileName));
+
+    private static string ReadText(string directory, string fileName)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(directory, fileName));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new ConfigDataException(fileName, string.Create(CultureInfo.InvariantCulture,
                 $"cannot be read from the {ConfigFolder} folder ({error.Message.TrimEnd('.')})"), error);
         }
-
-        return ConfigReader.Read<T>(fileName, json);
     }
 }

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Json;
+using Tollvane.Engine.Logging;
+using Tollvane.Engine.Randomness;
+using Tollvane.Engine.Storage;
+
+namespace Tollvane.Game.Core;
+
+/// <summary>
+/// Texts of the current language by name, the car names and the loading tips, read from the Texts folder of the
+/// assets ("en.json"). A name without a text shows the name itself and is logged once.
+/// </summary>
+public static class ApplicationLanguage
+{
+    /// <summary>The language every other one falls back to.</summary>
+    public const string DefaultLanguage = "en";
+
+    /// <summary>Folder of the language files under the resource folder.</summary>
+    public const string TextsFolder = "Texts";
+
+    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>? _texts;
+    private static string[] _itemNames = [];
+    private static string[] _tips = [];
+
+    /// <summary>The language whose texts are loaded.</summary>
+    public static string Language { get; private set; } = "";
+
+    /// <summary>
+    /// Loads <paramref name="language"/> from <paramref name="directory"/> (the shipped Texts folder when null),
+    /// falling back to English when it has no file, and tells the HUD.
+    /// </summary>
+    public static void Load(string language, string? directory = null)
+    {
+        directory ??= Path.Combine(AppPaths.ResourcesPath, TextsFolder);
+        var path = Path.Combine(directory, language + ".json");
+        if (!File.Exists(path) && language != DefaultLanguage)
+        {
+            Log.Warning($"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'.");
+            language = DefaultLanguage;
+            path = Path.Combine(directory, language + ".json");
+        }
+
+        var file = ConfigReader.Read<LanguageFile>(language + ".json", File.ReadAllText(path));
+        _texts = new Dictionary<string, string>(file.Texts, StringComparer.Ordinal);
+        _itemNames = file.ItemNames;
+        _tips = file.Tips;
+        Language = language;
+        _reported.Clear();
+        ActionEventDispatcher.InstanceAwake()?.PostEvent(ActionEnums.ActionID.RefreshLanguage, null);
+    }
+
+    /// <summary>The text named <paramref name="name"/>; an unknown name is shown as itself.</summary>
+    public static string GetText(string name)
+    {
+        if (EnsureLoaded().TryGetValue(name, out var text))
+        {
+            return text;
+        }
+
+        Report(name, $"No text named '{name}' in '{Language}'; showing the name.");
+        return name;
+    }
+
+    /// <summary>The text named <paramref name="name"/> with {0} filled in.</summary>
+    public static string Format(string name, object? arg0) => FormatWith(name, [arg0]);
+
+    /// <summary>The text named <paramref name="name"/> with {0} and {1} filled in.</summary>
+    public static string Format(string name, object? arg0, object? arg1) => FormatWith(name, [arg0, arg1]);
+
+    /// <summary>The name of car level <paramref name="level"/> (1..30).</summary>
+    public static string GetItemName(int level)
+    {
+        EnsureLoaded();
+        if (level >= 1 && level <= _itemNames.Length)
+        {
+            return _itemNames[level - 1];
+        }
+
+        var fallback = "Car " + level.ToString(CultureInfo.InvariantCulture);
+        Report("item:" + level.ToString(CultureInfo.InvariantCulture), $"No car name for level {level} in '{Language}'; showing '{fallback}'.");
+        return fallback;
+    }
+
+    /// <summary>A tip drawn at random.</summary>
+    public static string GetRandomTipsGame()
+    {
+        EnsureLoaded();
+        return _tips.Length == 0 ? "" : _tips[Rng.Range(0, _tips.Length)];
+    }
+
+    /// <summary>Forgets the loaded texts (between tests).</summary>
+    public static void Reset()
+    {
+        _texts = null;
+        _itemNames = [];
+        _tips = [];
+        Language = "";
+        _reported.Clear();
+    }
+
+    private static Dictionary<string, string> EnsureLoaded()
+    {
+        if (_texts is null)
+        {
+            Load(string.IsNullOrEmpty(PlayerData.DefaultLanguage) ? DefaultLanguage : PlayerData.DefaultLanguage);
+        }
+
+        return _texts!;
+    }
+
+    private static string FormatWith(string name, object?[] args)
+    {
+        var text = GetText(name);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            Report("format:" + name, $"Text '{name}' in '{Language}' does not take {args.Length} value(s): '{text}'; showing it unfilled.");
+            return text;
+        }
+    }
+
+    private static void Report(string key, string message)
+    {
+        if (_reported.Add(key))
+        {
+            Log.Warning(message);
+        }
+    }
+
+    /// <summary>Layout of a language file.</summary>
+    public sealed class LanguageFile
+    {
+        public Dictionary<string, string> Texts { get; init; } = [];
+
+        [ConfigNotEmpty]
+        public string[] ItemNames { get; init; } = [];
+
+        [ConfigNotEmpty]
+        public string[] Tips { get; init; } = [];
+    }
+}
