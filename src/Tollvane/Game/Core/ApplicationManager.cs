@@ -34,13 +34,10 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     public bool IsDialogEnable;
     public IDialog? _IDialog;
 
-    public double _CoinsUpdate = double.NaN;
-    public int _CoinsUnit;
-    public string _CoinsText = "";
-    public double _CocaUpdate = double.NaN;
-    public int _CocaUnit;
-    public string _CocaText = "";
+    /// <summary>Reusable builder of the number texts.</summary>
     public StringFast _StringFast = new(32);
+
+    private UnitText _unitText = null!;
 
     /// <summary>The memory-clean routine keeps running while set.</summary>
     public bool _IsUpdate;
@@ -65,6 +62,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         _RandomReward ??= tables.RandomReward;
         _RandomTouchBox ??= tables.RandomTouchBox;
         _RewardIcon ??= tables.RewardIcon;
+        _unitText = new UnitText(_Unit, _StringFast);
 
         GameConfig._DefaultNumberBaseActive = 1;
         GameConfig._NumberBasePlusForEachLevel = 1;
@@ -78,7 +76,15 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         IsGameReady = false;
 
         LoadLevelParameter();
-        StartRoutine(MemoryClean());
+    }
+
+    // Routines run only on an enabled behaviour, which this becomes after Awake.
+    protected override void Start()
+    {
+        if (IsInstance)
+        {
+            StartRoutine(MemoryClean());
+        }
     }
 
     /// <summary>60 frames per second, or 30 with the battery saver on.</summary>
@@ -250,48 +256,25 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     public int GetRandomItemTouchBox() => _RandomTouchBox.GetRandomItemLevel(PlayerData.LastLevelUnlocked);
 
     /// <summary>The suffix of unit table entry <paramref name="unit"/> (no offset).</summary>
-    public string GetUnit(int unit) => _Unit.GetExtensionWithIndex(unit);
+    public string GetUnit(int unit) => _unitText.GetUnit(unit);
 
-    public string AppendFromUnit(int value, int unit) => Suffixed(_StringFast.Clear().Append(value), unit).ToString();
+    public string AppendFromUnit(int value, int unit) => _unitText.AppendFromUnit(value, unit);
 
-    public string AppendFromUnit(float value, int unit) => Suffixed(_StringFast.Clear().Append(value), unit).ToString();
+    public string AppendFromUnit(float value, int unit) => _unitText.AppendFromUnit(value, unit);
 
-    public string AppendFromUnit(double value, int unit) => Suffixed(_StringFast.Clear().Append(value), unit).ToString();
+    public string AppendFromUnit(double value, int unit) => _unitText.AppendFromUnit(value, unit);
 
-    public string AppendFromUnit(double value, int unit, int decimal_number) =>
-        Suffixed(_StringFast.Clear().Append(value, decimal_number), unit).ToString();
+    public string AppendFromUnit(double value, int unit, int decimal_number) => _unitText.AppendFromUnit(value, unit, decimal_number);
 
-    public string AppendFromCashUnit(double value, int unit) =>
-        Suffixed(_StringFast.Clear().Append('$').Append(value), unit).ToString();
+    public string AppendFromCashUnit(double value, int unit) => _unitText.AppendFromCashUnit(value, unit);
 
-    public string AppendFromCashUnit(double value, int unit, int decimal_number) =>
-        Suffixed(_StringFast.Clear().Append('$').Append(value, decimal_number), unit).ToString();
+    public string AppendFromCashUnit(double value, int unit, int decimal_number) => _unitText.AppendFromCashUnit(value, unit, decimal_number);
 
     /// <summary>The coin text; rebuilt only when the unit or the whole part of the value changes.</summary>
-    public string GetPlayerCoinsText(double value, int unit)
-    {
-        if (unit != _CoinsUnit || Math.Truncate(value) != Math.Truncate(_CoinsUpdate))
-        {
-            _CoinsUpdate = value;
-            _CoinsUnit = unit;
-            _CoinsText = AppendFromCashUnit(value, unit);
-        }
-
-        return _CoinsText;
-    }
+    public string GetPlayerCoinsText(double value, int unit) => _unitText.GetPlayerCoinsText(value, unit);
 
     /// <summary>The coca text; rebuilt only when the unit or the whole part of the value changes.</summary>
-    public string GetPlayerCocaText(double value, int unit)
-    {
-        if (unit != _CocaUnit || Math.Truncate(value) != Math.Truncate(_CocaUpdate))
-        {
-            _CocaUpdate = value;
-            _CocaUnit = unit;
-            _CocaText = AppendFromUnit(value, unit);
-        }
-
-        return _CocaText;
-    }
+    public string GetPlayerCocaText(double value, int unit) => _unitText.GetPlayerCocaText(value, unit);
 
     private static bool IsShort(double balance, int balanceUnit, double price, int priceUnit)
     {
@@ -326,8 +309,6 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
             RateRequested?.Invoke(false);
         }
     }
-
-    private StringFast Suffixed(StringFast text, int unit) => unit >= 1 ? text.Append(_Unit.GetExtensionWithIndex(unit - 1)) : text;
 
     private IEnumerator MemoryClean()
     {

@@ -147,23 +147,8 @@ public sealed class ConfigTables
             RewardIcon = Read<RewardIcon>(directory, "RewardIcon.json"),
             LanguageIcon = Read<LanguageIcon>(directory, "LanguageIcon.json"),
             IapData = Read<IAPData[]>(directory, "IAPData.json"),
-            Unit = ReadUnit(directory),
+            Unit = Read<Unit>(directory, Unit.FileName),
         };
-    }
-
-    private static Unit ReadUnit(string directory)
-    {
-        const string fileName = "Unit.json";
-        var json = ReadText(directory, fileName);
-        try
-        {
-            return Unit.FromJson(json, fileName);
-        }
-        catch (InvalidDataException error)
-        {
-            var problem = error.Message.StartsWith(fileName + ": ", StringComparison.Ordinal) ? error.Message[(fileName.Length + 2)..] : error.Message;
-            throw new ConfigDataException(fileName, problem, error);
-        }
     }
 
     private static T Read<T>(string directory, string fileName) => ConfigReader.Read<T>(fileName, ReadText(directory, fileName));

@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Scenes;
 
 namespace Tollvane.Game.Core;
@@ -9,6 +10,9 @@ namespace Tollvane.Game.Core;
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     public static T? Instance;
+
+    // An engine reset forgets every object without destroying it; the instance must be forgotten with it.
+    static Singleton() => EngineState.AddResetHandler(static () => Instance = null);
 
     /// <summary>The instance; when unset, the first object of type T in the loaded scenes (none: null).</summary>
     public static T? InstanceAwake()

@@ -22,7 +22,13 @@ public sealed class TimeManager : Singleton<TimeManager>
         return this;
     }
 
-    protected override void Start() => RegisterTimeUpdate(Tick);
+    protected override void Start()
+    {
+        if (IsInstance)
+        {
+            RegisterTimeUpdate(Tick);
+        }
+    }
 
     protected override void Update() => HandleOnUpdateTime?.Invoke();
 

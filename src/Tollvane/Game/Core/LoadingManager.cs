@@ -1,0 +1,141 @@
+using System.Collections;
+using Tollvane.Engine.Routines;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Timing;
+using Tollvane.Engine.Tweens;
+
+namespace Tollvane.Game.Core;
+
+/// <summary>
+/// The loading overlay: fades in over the current scene, loads the next one behind it and fades out. It lives in
+/// the persistent scene so that it outlasts the scene it replaces.
+/// </summary>
+public sealed class LoadingManager : Singleton<LoadingManager>
+{
+    /// <summary>Alpha change per second of a fade (a fade takes a fifth of a second).</summary>
+    public const float FadeSpeed = 5f;
+
+    /// <summary>The least time the overlay covers a load, so it never merely flickers.</summary>
+    public const float MinimumCoverSeconds = 1f;
+
+    /// <summary>The overlay's canvas group, whose alpha fades.</summary>
+    public IAlphaTarget? _CanvasGroup;
+
+    /// <summary>The overlay object, shown while a load runs.</summary>
+    public GameObject? _Overlay;
+
+    /// <summary>Receives the loading message, when the overlay shows one.</summary>
+    public Action<string>? UILoadingInformation;
+
+    public Action? _OnBeginLoading;
+    public Action? _OnEndLoading;
+
+    /// <summary>True while a load runs.</summary>
+    public bool IsLoading { get; private set; }
+
+    protected override void Awake()
+    {
+        if (RegisterInstance())
+        {
+            DontDestroyOnLoad(gameObject);
+            _Overlay?.SetActive(false);
+        }
+    }
+
+    /// <summary>Replaces both callbacks.</summary>
+    public LoadingManager RegisterEvent(Action? onBegin, Action? onEnd)
+    {
+        _OnBeginLoading = onBegin;
+        _OnEndLoading = onEnd;
+        return this;
+    }
+
+    /// <summary>Shows the overlay with <paramref name="message"/> and loads <paramref name="sceneName"/> behind it.</summary>
+    public LoadingManager Execute(string sceneName, bool isFade, bool isUseSplashScreen, string message)
+    {
+        _Overlay?.SetActive(true);
+        UILoadingInformation?.Invoke(message);
+        SetAlpha(0f);
+        IsLoading = true;
+        StartRoutine(LoadingTime(sceneName, isFade, isUseSplashScreen));
+        return this;
+    }
+
+    private IEnumerator LoadingTime(string sceneName, bool isFade, bool isUseSplashScreen)
+    {
+        if (isUseSplashScreen && isFade)
+        {
+            while (Alpha < 1f)
+            {
+                SetAlpha(Alpha + (FadeSpeed * Time.smoothDeltaTime));
+                yield return null;
+            }
+        }
+        else if (isUseSplashScreen)
+        {
+            yield return null;
+        }
+
+        var onBegin = _OnBeginLoading;
+        _OnBeginLoading = null;
+        onBegin?.Invoke();
+
+        if (!isUseSplashScreen)
+        {
+            SceneManager.LoadScene(sceneName);
+            Finish();
+            yield break;
+        }
+
+        var load = SceneManager.LoadSceneAsync(sceneName);
+        load.allowSceneActivation = false;
+        var began = Time.realtimeSinceStartup;
+        while (load.progress < 0.9f)
+        {
+            yield return null;
+        }
+
+        SetAlpha(1f);
+        if (isFade)
+        {
+            var rest = Math.Clamp(MinimumCoverSeconds - (float)(Time.realtimeSinceStartup - began), 0f, MinimumCoverSeconds);
+            if (rest > 0f)
+            {
+                yield return Wait.Realtime(rest);
+            }
+        }
+
+        load.allowSceneActivation = true;
+        while (!load.isDone)
+        {
+            yield return null;
+        }
+
+        while (Alpha > 0f)
+        {
+            SetAlpha(Alpha - (FadeSpeed * Time.deltaTime));
+            yield return null;
+        }
+
+        Finish();
+    }
+
+    /// <summary>The overlay's opacity, kept here so a load runs the same with or without a drawn overlay.</summary>
+    public float Alpha { get; private set; }
+
+    private void SetAlpha(float alpha)
+    {
+        Alpha = Math.Clamp(alpha, 0f, 1f);
+        if (_CanvasGroup is not null)
+        {
+            _CanvasGroup.Alpha = Alpha;
+        }
+    }
+
+    private void Finish()
+    {
+        IsLoading = false;
+        _OnEndLoading?.Invoke();
+        _Overlay?.SetActive(false);
+    }
+}

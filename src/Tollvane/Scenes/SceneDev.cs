@@ -1,0 +1,28 @@
+using Tollvane.Engine.Scenes;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Scenes;
+
+/// <summary>The game scene. The application manager is created first; each subsystem adds its managers after it.</summary>
+public static class SceneDev
+{
+    public static void Build(Scene scene)
+    {
+        SceneCommon.AddCamera();
+        AddCoreManagers();
+    }
+
+    /// <summary>The frame every manager lives in: application manager, game data, both buses, time, loading.</summary>
+    public static void AddCoreManagers()
+    {
+        SceneCommon.AddManager<ApplicationManager>();
+        SceneCommon.AddManager<GameData>();
+        SceneCommon.AddManager<ActionEventDispatcher>();
+        SceneCommon.AddManager<MissionEventDispatcher>();
+        SceneCommon.AddManager<TimeManager>();
+        if (LoadingManager.InstanceAwake() is null)
+        {
+            LoadingOverlay.Create();
+        }
+    }
+}

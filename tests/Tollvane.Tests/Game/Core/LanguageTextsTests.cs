@@ -1,0 +1,106 @@
+using System.Text.RegularExpressions;
+using Tollvane.Engine.Backends.Headless;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Tests.Game.Core;
+
+[Collection(StaticStateCollection.Name)]
+public sealed partial class LanguageTextsTests : IDisposable
+{
+    // Texts filled in with values, and the placeholders each must carry.
+    private static readonly Dictionary<string, string[]> Placeholders = new()
+    {
+        ["Text_description_require_level"] = ["{0}"],
+        ["Text_description_wave_failed"] = ["{0}"],
+        ["Text_description_wave_lost"] = ["{0}", "{1}"],
+        ["Text_description_new_wave"] = ["{0}"],
+        ["Text_description_revenue_from_diamonds"] = ["{0}"],
+        ["Text_description_earning_each_sec"] = ["{0}"],
+        ["Text_description_lv"] = ["{0}"],
+        ["Text_description_damage_each_hit"] = ["{0}"],
+        ["Text_description_double_reward"] = ["{0}"],
+        ["Text_description_add_seconds"] = ["{0}"],
+        ["Text_description_speed_in"] = ["{0}"],
+        ["Text_label_get"] = ["{0}"],
+        ["Text_description_equip_earning"] = ["{0}"],
+        ["Text_description_equip_discount_buy"] = ["{0}"],
+        ["Text_description_equip_discount_upgrade"] = ["{0}"],
+        ["Text_description_equip_crit_amount"] = ["{0}"],
+        ["Text_description_equip_crit_rate"] = ["{0}"],
+        ["Text_description_equip_increase_damage"] = ["{0}"],
+        ["Text_description_mission_merge"] = ["{0}"],
+        ["Text_description_mission_get_bonus"] = ["{0}"],
+        ["Text_description_mission_upgrade_item"] = ["{0}"],
+        ["Text_description_mission_buy_item"] = ["{0}"],
+        ["Text_description_mission_tap_item"] = ["{0}"],
+        ["Text_description_mission_tap_box"] = ["{0}"],
+    };
+
+    private readonly HeadlessHost _host = new();
+
+    public LanguageTextsTests() => ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
+
+    public void Dispose()
+    {
+        ApplicationLanguage.Reset();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Every_text_name_the_code_uses_has_an_English_text()
+    {
+        var sources = Path.Combine(RepositoryRoot(), "src");
+        var used = Directory.EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(file => TextName().Matches(File.ReadAllText(file)).Select(m => m.Value))
+            .Distinct()
+            .ToArray();
+
+        Assert.NotEmpty(used);
+        Assert.All(used, name => Assert.NotEqual(name, ApplicationLanguage.GetText(name)));
+        Assert.Empty(_host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void Filled_texts_carry_exactly_their_placeholders()
+    {
+        foreach (var (name, expected) in Placeholders)
+        {
+            var found = Placeholder().Matches(ApplicationLanguage.GetText(name)).Select(m => m.Value).Distinct().Order();
+            Assert.Equal(expected, found);
+        }
+
+        Assert.Equal("Reach level 4 first!", ApplicationLanguage.Format("Text_description_require_level", 4));
+    }
+
+    [Fact]
+    public void Car_names_tips_and_unknown_names()
+    {
+        Assert.Equal(GameConfig.TotalItem, Enumerable.Range(1, GameConfig.TotalItem).Select(ApplicationLanguage.GetItemName).Distinct().Count());
+        Assert.NotEmpty(ApplicationLanguage.GetRandomTipsGame());
+
+        Assert.Equal("Text_no_such_thing", ApplicationLanguage.GetText("Text_no_such_thing"));
+        Assert.Equal("Text_no_such_thing", ApplicationLanguage.GetText("Text_no_such_thing"));
+        Assert.Equal("Car 31", ApplicationLanguage.GetItemName(31));
+        Assert.Equal(1, _host.LogSink.Count("Text_no_such_thing"));
+        Assert.Equal(1, _host.LogSink.Count("level 31"));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
+        {
+            if (File.Exists(Path.Combine(directory.FullName, "Tollvane.slnx")))
+            {
+                return directory.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository root (with Tollvane.slnx) is not above the test folder.");
+    }
+
+    [GeneratedRegex("(?<=\")Text_[A-Za-z0-9_]+(?=\")")]
+    private static partial Regex TextName();
+
+    [GeneratedRegex(@"\{[0-9]+\}")]
+    private static partial Regex Placeholder();
+}
