@@ -49,7 +49,7 @@ public sealed class GameLoop
 
         if (Application.isPaused)
         {
-            Backend.DrawFrame();
+            Draw();
             return EndFrame();
         }
 
@@ -75,7 +75,7 @@ public sealed class GameLoop
         }
 
         FramesRun++;
-        Backend.DrawFrame();
+        Draw();
         return EndFrame();
     }
 
@@ -103,6 +103,19 @@ public sealed class GameLoop
         Application.isPlaying = false;
         World.Broadcast(World.Callback.ApplicationQuit, false);
         Application.RaiseQuitting();
+    }
+
+    // A drawing fault is reported like any other; the game keeps running and the next frame tries again.
+    private void Draw()
+    {
+        try
+        {
+            Backend.DrawFrame();
+        }
+        catch (Exception exception)
+        {
+            EngineErrors.Report(exception, "Drawing the frame");
+        }
     }
 
     private bool EndFrame()

@@ -10,7 +10,7 @@ using Tollvane.Engine.Timing;
 namespace Tollvane.Engine.Backends.Headless;
 
 /// <summary>
-/// Runs the real frame loop without a window for tests: a manual clock, a memory preference store, a fixed random
+/// Runs the real frame loop without a window for tests: a manual clock, the null renderer, a memory preference store, a fixed random
 /// seed, a capturing log and a scripted pointer. Creating a host resets every piece of static engine state;
 /// disposing it resets it again. An exception thrown by game code during a frame fails the step that ran it.
 /// </summary>
@@ -34,7 +34,8 @@ public sealed class HeadlessHost : IDisposable
         Log.AddSink(LogSink);
         _onError = (exception, context) => _errors.Add(new EngineException(context, exception));
         EngineErrors.Raised += _onError;
-        Platform = new HeadlessPlatform();
+        Renderer = new NullBackend();
+        Platform = new HeadlessPlatform { DrawHook = () => FrameRenderer.Draw(Renderer) };
         Loop = new GameLoop(Platform);
     }
 
@@ -43,6 +44,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessPlatform Platform { get; }
 
     public GameLoop Loop { get; }
+
+    /// <summary>The renderer every frame is drawn with: it draws nothing but counts the draw calls.</summary>
+    public NullBackend Renderer { get; }
 
     public MemoryPreferenceStore Preferences { get; }
 
