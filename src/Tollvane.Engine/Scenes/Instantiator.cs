@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Tollvane.Engine.Routines;
+using Tollvane.Engine.Tweens;
 
 namespace Tollvane.Engine.Scenes;
 
@@ -111,6 +113,10 @@ internal static class Instantiator
             {
                 case null:
                     break;
+                case RoutineHandle or Tween:
+                    // A handle names the original's routine or tween; the copy has none running yet.
+                    field.SetValue(copy, Activator.CreateInstance(value.GetType()));
+                    break;
                 case Object reference:
                     if (map.TryGetValue(reference, out var mapped))
                     {
@@ -136,9 +142,17 @@ internal static class Instantiator
     {
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is Object reference && map.TryGetValue(reference, out var mapped))
+            switch (list[i])
             {
-                list[i] = mapped;
+                case Object reference when map.TryGetValue(reference, out var mapped):
+                    list[i] = mapped;
+                    break;
+                case RoutineHandle:
+                    list[i] = RoutineHandle.None;
+                    break;
+                case Tween:
+                    list[i] = default(Tween);
+                    break;
             }
         }
     }

@@ -48,6 +48,44 @@ public sealed class InstantiateTests
         Assert.Equal(0, turret.awakes);
     }
 
+    private sealed class Timer : Behaviour
+    {
+        public Tollvane.Engine.Routines.RoutineHandle pending;
+        public List<Tollvane.Engine.Routines.RoutineHandle> cycles = [];
+
+        protected override void Start()
+        {
+            pending = StartRoutine(Forever());
+            cycles.Add(pending);
+        }
+
+        private static System.Collections.IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_does_not_hold_the_handles_of_the_originals_routines()
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("timer").AddComponent<Timer>();
+        host.StepFrame();
+
+        var copy = Object.Instantiate(original);
+        copy.StopRoutine(copy.pending);
+        copy.cycles[0].Stop();
+        host.StepFrame();
+
+        Assert.True(original.pending.IsRunning);
+        Assert.False(copy.cycles[0].IsRunning);
+        Assert.Equal(2, copy.cycles.Count);
+        Assert.True(copy.pending.IsRunning);
+    }
+
     [Fact]
     public void Templates_take_no_part_in_frames_or_searches_and_copies_keep_their_active_flag()
     {
