@@ -1,14 +1,11 @@
 using System.Globalization;
 using Tollvane.Engine.Storage;
-using Tollvane.Engine.Timing;
 using EngineLog = Tollvane.Engine.Logging.Log;
 
 namespace Tollvane.Game.Core;
 
 public static partial class PlayerData
 {
-    private const string TimeTextFormat = "MM/dd/yyyy HH:mm:ss";
-
     // Set when a stored balance could not be read: its text is kept until the balance really changes, and then
     // the text and the unit are written together so that they cannot disagree.
     private static bool _coinsStoredUnreadable;
@@ -42,14 +39,15 @@ public static partial class PlayerData
         LastFoodSaved = 0;
         LastFoodUnitSaved = 0;
 
-        _LastTimeOnline = Preferences.GetString(KeyTimeOnline, UtcNowText());
-        _LastTimeSpinLucky = Preferences.GetString(KeyTimeSpin, DefaultTimeText);
-        _LastTimeClaimFreeDiamonds = Preferences.GetString(KeyTimeFreeDiamonds, DefaultTimeText);
-        _LastTimeAppearBonusReward = Preferences.GetString(KeyAppearBonus, DefaultTimeText);
-        _LastTimeMultiRewardCoins = Preferences.GetString(KeyMultiRewardCoins, DefaultTimeText);
-        _LastTimeDailyQuest = Preferences.GetString(KeyTimeDailyQuest, DefaultTimeText);
-        _LastTimeAppearBonusCurrency = Preferences.GetString(KeyAppearCurrency, DefaultTimeText);
-        _LastTimeForSpeedUp = Preferences.GetString(KeyTimeSpeedUp, DefaultTimeText);
+        _LastTimeOnline = Preferences.GetString(KeyTimeOnline, Helper.GetUtcTimeString());
+        var never = Helper.GetDefaultUTCTimeString();
+        _LastTimeSpinLucky = Preferences.GetString(KeyTimeSpin, never);
+        _LastTimeClaimFreeDiamonds = Preferences.GetString(KeyTimeFreeDiamonds, never);
+        _LastTimeAppearBonusReward = Preferences.GetString(KeyAppearBonus, never);
+        _LastTimeMultiRewardCoins = Preferences.GetString(KeyMultiRewardCoins, never);
+        _LastTimeDailyQuest = Preferences.GetString(KeyTimeDailyQuest, never);
+        _LastTimeAppearBonusCurrency = Preferences.GetString(KeyAppearCurrency, never);
+        _LastTimeForSpeedUp = Preferences.GetString(KeyTimeSpeedUp, never);
         _LastNumberTurnSpin = Preferences.GetInt(KeyNumberTurnSpin, DefaultNumberTurnSpin);
         TutorialId = LoadList(TutorialIdKeys);
         DefaultLanguage = Preferences.GetString(KeyLanguage, DefaultLanguageCode);
@@ -104,6 +102,4 @@ public static partial class PlayerData
 
         return list;
     }
-
-    private static string UtcNowText() => Time.UtcNow.ToString(TimeTextFormat, CultureInfo.InvariantCulture);
 }

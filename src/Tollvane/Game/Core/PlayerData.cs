@@ -64,9 +64,6 @@ public static partial class PlayerData
 
     public const string KeyRateOpened = "RateOpened";
 
-    /// <summary>The stored form of a timestamp never set.</summary>
-    public const string DefaultTimeText = "01/01/2000";
-
     public const string DefaultLanguageCode = "en";
 
     public const int DefaultNumberTurnSpin = 3;
