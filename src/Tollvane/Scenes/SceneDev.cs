@@ -1,3 +1,4 @@
+using Tollvane.Content;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Core;
 
@@ -10,6 +11,7 @@ public static class SceneDev
     {
         SceneCommon.AddCamera();
         AddCoreManagers();
+        BoardScene.Build(ConfigTables.Current);
     }
 
     /// <summary>The frame every manager lives in: application manager, game data, both buses, time, loading.</summary>

@@ -1,0 +1,32 @@
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+
+namespace Tollvane.Content;
+
+/// <summary>The numbered plate under a car: bronze to violet by tier.</summary>
+public sealed class LevelBadge : Behaviour
+{
+    // Level texts made once, so showing a badge never formats a number.
+    private static readonly string[] _numbers = Enumerable.Range(0, CarArt.LevelCount + 1)
+        .Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    public SpriteRenderer? plate;
+
+    public TextMesh? label;
+
+    public int level;
+
+    public void Show(int value)
+    {
+        level = value;
+        if (plate is not null)
+        {
+            plate.sprite = BoardArt.Plate(CarArt.Tier(value));
+        }
+
+        if (label is not null)
+        {
+            label.text = (uint)value < (uint)_numbers.Length ? _numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Timing;
+
+namespace Tollvane.Content;
+
+/// <summary>The delete house drawn as a scrap bin: the lid swings open while a car is dragged and the bin glows red under one.</summary>
+public sealed class ScrapBinView : Behaviour
+{
+    private const float OpenAngle = 58f;
+
+    public Transform? lid;
+
+    public SpriteRenderer? glow;
+
+    public bool is_open;
+
+    public bool is_hover;
+
+    private float _angle;
+
+    private float _glow;
+
+    private float _gulp;
+
+    public void Play() => is_open = true;
+
+    public void Stop()
+    {
+        is_open = false;
+        is_hover = false;
+    }
+
+    public void SetHover(bool hover) => is_hover = hover;
+
+    /// <summary>A little gulp when a car goes in.</summary>
+    public void Swallow() => _gulp = 1f;
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        var target = is_open ? OpenAngle : 0f;
+        _angle += (target - _angle) * Math.Min(1f, dt * 14f);
+        _glow += ((is_hover ? 1f : is_open ? 0.25f : 0f) - _glow) * Math.Min(1f, dt * 12f);
+        _gulp = Math.Max(0f, _gulp - (dt * 4f));
+        if (lid is not null)
+        {
+            lid.localEulerAngles = new Vector3(0f, 0f, _angle);
+        }
+
+        if (glow is not null)
+        {
+            var pulse = is_hover ? 0.85f + (0.15f * MathF.Sin(Time.time * 14f)) : 1f;
+            glow.color = new Color(1f, 0.2f, 0.15f, _glow * 0.75f * pulse);
+        }
+
+        var squash = 1f + (MathF.Sin(_gulp * MathF.PI) * 0.12f);
+        transform.localScale = new Vector3(squash, 2f - squash, 1f);
+    }
+}

@@ -1,0 +1,19 @@
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.Board;
+
+/// <summary>The board's amount texts ("+1.5K", the coin counter), built by one shared number-text builder.</summary>
+public static class BoardText
+{
+    private static UnitText? _unitText;
+
+    private static UnitText Texts => _unitText ??= new UnitText(Unit.Load());
+
+    /// <summary>The amount with its unit suffix.</summary>
+    public static string Amount(double value, int unit) =>
+        ApplicationManager.Instance is { } app ? app.AppendFromUnit(value, unit) : Texts.AppendFromUnit(value, unit);
+
+    /// <summary>The coin counter text; the same string while the shown amount does not change.</summary>
+    public static string Coins(double value, int unit) =>
+        ApplicationManager.Instance is { } app ? app.GetPlayerCoinsText(value, unit) : Texts.GetPlayerCoinsText(value, unit);
+}

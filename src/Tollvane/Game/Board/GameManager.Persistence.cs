@@ -1,0 +1,203 @@
+using System.Text.Json.Nodes;
+using Tollvane.Engine.Logging;
+using Tollvane.Engine.Storage;
+using Tollvane.Game.Core;
+using Tollvane.Game.UI;
+using Tollvane.Online.CloudSave;
+using Tollvane.Online.Core;
+
+namespace Tollvane.Game.Board;
+
+public sealed partial class GameManager
+{
+    private const int MaxItemLevel = GameConfig.TotalItem;
+
+    /// <summary>Repairs the stored board against the usable cells (archiving what the repair replaced), then loads it.</summary>
+    public void RepairAndLoadBoard()
+    {
+        RepairBoardRecord();
+        LoadBase();
+        UpdateFreeList();
+    }
+
+    private void RepairBoardRecord()
+    {
+        var record = TollvaneBoardStore.Read();
+        var repaired = TollvaneBoardStore.Repair(record, _MaxNodeActive, MaxItemLevel);
+        if (!JsonNode.DeepEquals(record, repaired))
+        {
+            var stored = Preferences.HasKey(TollvaneBoardStore.PrefKey)
+                ? Preferences.GetString(TollvaneBoardStore.PrefKey)
+                : record.ToJsonString();
+            TollvaneBoardStore.Archive(stored, TollvaneCloudGateway.ReadOwnerUserId());
+        }
+
+        TollvaneBoardStore.Write(repaired);
+        Preferences.Save();
+    }
+
+    /// <summary>Places the stored cars and boxes on the usable cells.</summary>
+    public void LoadBase()
+    {
+        var record = TollvaneBoardStore.Read();
+        var cells = record["cells"]!.AsObject();
+        var boxes = record["boxes"]!.AsObject();
+        for (var y = 0; y < _Row; y++)
+        {
+            for (var x = 0; x < _Column; x++)
+            {
+                if (IsOutOfMaxBase(x, y))
+                {
+                    continue;
+                }
+
+                var name = TollvaneBoardStore.Cell(x, y);
+                var level = TollvaneBoardStore.Integer(cells[name]);
+                if (level == -1)
+                {
+                    continue;
+                }
+
+                var kind = TollvaneBoardStore.Integer(boxes[name]);
+                if (kind >= 0)
+                {
+                    SpawnBox(level, x, y, kind);
+                }
+                else
+                {
+                    SetBaseItemGrid(_ItemNodeGroupData!.GetDataItemWithLevel(level)!, x, y, null);
+                }
+
+                SetUnFreeIndexGrid(x, y);
+            }
+        }
+    }
+
+    /// <summary>Writes the board on screen into the board record; a pending item the repair placed triggers a rebuild.</summary>
+    public void CommitBoard()
+    {
+        if (!CanCommitBoard || !boardInitialized)
+        {
+            return;
+        }
+
+        var record = TollvaneBoardStore.Read();
+        var cells = record["cells"]!.AsObject();
+        var boxes = record["boxes"]!.AsObject();
+        for (var y = 0; y < _MaxRow; y++)
+        {
+            for (var x = 0; x < _MaxColumn; x++)
+            {
+                var name = TollvaneBoardStore.Cell(x, y);
+                var item = _ItemNode[x][y];
+                cells[name] = item is null ? -1 : item.GetLevel();
+                boxes[name] = item is BoxBehaviour box ? box.SavedBoxKind : -1;
+            }
+        }
+
+        var repaired = TollvaneBoardStore.Repair(record, _MaxNodeActive, MaxItemLevel);
+        TollvaneBoardStore.Write(repaired);
+        if (!JsonNode.DeepEquals(repaired["cells"], cells))
+        {
+            boardReloadRequested = true;
+        }
+    }
+
+    /// <summary>Asks for a rebuild from the board record once the board is idle (a remote snapshot was applied).</summary>
+    public void RequestBoardReload() => boardReloadRequested = boardInitialized;
+
+    /// <summary>
+    /// Rebuilds the board from its record. The record is read, repaired and written before anything is torn down, so
+    /// a store that fails leaves the board on screen as it was.
+    /// </summary>
+    public void RebuildBoardFromSnapshot()
+    {
+        try
+        {
+            TollvaneCloudGateway.RunProjection("board_restore", () =>
+            {
+                InstanceBase();
+                RepairBoardRecord();
+            });
+        }
+        catch (Exception exception)
+        {
+            // The board on screen stays and is committed as usual; retrying every frame would only repeat the failure.
+            boardReloadRequested = false;
+            Log.Error(LogPrefix + "board rebuild retained: " + exception.GetType().Name);
+            return;
+        }
+
+        boardEpoch++;
+        reservedCells.Clear();
+        TearDownItems();
+        _NodeComponentMerge = null;
+        _NodeComponentInDrag = null;
+        _IsRenderDrag = false;
+        _IsDrag = false;
+        _IsBeginDrag = false;
+        boardReloadRequested = false;
+
+        TollvaneCloudGateway.RunProjection("board_restore", () =>
+        {
+            LoadBase();
+            UpdateFreeList();
+        });
+
+        ApplicationManager.InstanceAwake()?.LoadLevelParameter();
+        var hud = UIGameManager.InstanceAwake();
+        hud?.UpdateTextLevel();
+        hud?.UpdateTextExp();
+        TollvaneCloudGateway.MarkDirty("board_restored");
+    }
+
+    private void TearDownItems()
+    {
+        for (var x = 0; x < _MaxColumn; x++)
+        {
+            for (var y = 0; y < _MaxRow; y++)
+            {
+                var item = _ItemNode[x][y];
+                if (item is null || IsSeenEarlier(item, x, y))
+                {
+                    continue;
+                }
+
+                BoardMotion.Kill(item.transform);
+                item.SetDisable();
+                item.ReturnToPool();
+            }
+        }
+
+        for (var x = 0; x < _MaxColumn; x++)
+        {
+            for (var y = 0; y < _MaxRow; y++)
+            {
+                _ItemNode[x][y] = null;
+                var tile = _INodeGrids[x][y];
+                tile?.DisableLevel();
+                tile?.DisableIconItem();
+                tile?.DisableIconBack();
+                tile?.SetInfo(-1, -1);
+            }
+        }
+    }
+
+    // A swap in flight can leave one car on two cells for a moment; each item is parked once.
+    private bool IsSeenEarlier(NodeComponent item, int column, int row)
+    {
+        for (var x = 0; x <= column; x++)
+        {
+            var rows = x < column ? _MaxRow : row;
+            for (var y = 0; y < rows; y++)
+            {
+                if (ReferenceEquals(_ItemNode[x][y], item))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}

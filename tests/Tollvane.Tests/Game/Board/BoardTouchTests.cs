@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tollvane.Game.Board;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Tests.Game.Board;
+
+/// <summary>Drags, drops and taps on the board, pressed at cell positions in the real frame loop.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class BoardTouchTests
+{
+    [Fact]
+    public void Two_level_7_cars_merge_into_one_level_8_car_on_the_target()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 1, 7, -1), (2, 3, 7, -1)));
+
+        board.DragAndDrop(board.Cell(0, 1), board.Cell(2, 3));
+        board.Settle();
+
+        Assert.Equal(8, board.LevelAt(2, 3));
+        Assert.Null(board.Item(0, 1));
+        Assert.Equal(8, Tollvane.Engine.Storage.Preferences.GetInt("ItemStatic-2-3"));
+        Assert.Equal(-1, Tollvane.Engine.Storage.Preferences.GetInt("ItemStatic-0-1"));
+        Assert.True(board.Board.CanCommitBoard);
+        Assert.Contains(board.Board._FreeIndexXColumn.Zip(board.Board._FreeIndexYColumn), c => c == (0, 1));
+    }
+
+    [Theory]
+    [InlineData(7, 8)]
+    [InlineData(30, 30)]
+    [InlineData(3, 12)]
+    public void A_car_dropped_on_another_it_cannot_merge_with_swaps_places(int dragged, int target)
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((1, 0, dragged, -1), (3, 2, target, -1)));
+
+        board.DragAndDrop(board.Cell(1, 0), board.Cell(3, 2));
+        board.Settle();
+
+        Assert.Equal(dragged, board.LevelAt(3, 2));
+        Assert.Equal(target, board.LevelAt(1, 0));
+        Assert.Equal(board.Cell(3, 2), board.Item(3, 2)!.transform.position);
+        Assert.Equal(board.Cell(1, 0), board.Item(1, 0)!.transform.position);
+        Assert.Equal((1, 0), (board.Item(1, 0)!._XColumn, board.Item(1, 0)!._YRow));
+        Assert.True(board.Board.CanCommitBoard);
+    }
+
+    public static TheoryData<string> ReturnCases => ["outside the grid", "on a box", "on its own cell", "merging switched off"];
+
+    [Theory]
+    [MemberData(nameof(ReturnCases))]
+    public void A_car_dropped_where_it_cannot_go_comes_back_to_its_cell(string where)
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((1, 1, 5, -1), (2, 1, 5, -1), (3, 1, 4, (int)BoxEnums.BoxId.ShopBox)));
+        if (where == "merging switched off")
+        {
+            board.Board.OnInteractGame(false);
+        }
+
+        var target = where switch
+        {
+            "outside the grid" => new Vector3(-5.8f, 3f, 0f),
+            "on a box" => board.Cell(3, 1),
+            "on its own cell" => board.Cell(1, 1) + new Vector3(0.4f, 0.3f, 0f),
+            _ => board.Cell(2, 1),
+        };
+        var car = board.Item(1, 1)!;
+
+        board.DragAndDrop(board.Cell(1, 1), target);
+        board.Settle();
+
+        Assert.Same(car, board.Item(1, 1));
+        Assert.Equal(board.Cell(1, 1), car.transform.position);
+        Assert.Equal(5, board.LevelAt(2, 1));
+        Assert.IsType<BoxBehaviour>(board.Item(3, 1));
+        Assert.True(board.Board.CanCommitBoard);
+    }
+
+    [Fact]
+    public void A_move_of_a_twentieth_of_a_unit_is_a_tap_that_pays_and_leaves_the_car_in_place()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((2, 2, 6, -1)));
+        var car = board.Item(2, 2)!;
+        var before = PlayerData.Coins;
+
+        board.DragAndDrop(board.Cell(2, 2), board.Cell(2, 2) + new Vector3(0.05f, 0f, 0f), frames: 3);
+        board.Settle(2.0);
+
+        Assert.Same(car, board.Item(2, 2));
+        Assert.Equal(board.Cell(2, 2), car.transform.position);
+        Assert.True(PlayerData.Coins > before, $"coins {before} -> {PlayerData.Coins}");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_scrap_bin_takes_a_car_only_once_the_first_tutorial_is_done(bool tutorialDone, bool carStays)
+    {
+        using var board = new BoardHost(tutorialDone: tutorialDone, seed: () => BoardHost.SeedRecord((3, 4, 9, -1)));
+        var bin = board.Board.transform_delete_house!.transform.position;
+
+        board.DragAndDrop(board.Cell(3, 4), bin);
+        board.Settle();
+
+        Assert.Equal(carStays ? 9 : -1, board.LevelAt(3, 4));
+        Assert.False(board.Board.is_enable_delete_house);
+        Assert.True(board.Board.CanCommitBoard);
+    }
+
+    [Fact]
+    public void A_drag_follows_the_pointer_keeping_the_grip()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 2, -1)));
+        var grip = new Vector3(0.3f, -0.2f, 0f);
+        var car = board.Item(0, 0)!;
+
+        board.Host.Drag(board.Cell(0, 0) + grip, new Vector3(1.1f, 4f, 0f), 5);
+
+        Assert.True(Vector3.Distance(new Vector3(1.1f, 4f, 0f) - grip, car.transform.position) < 0.02f);
+        board.Host.Release();
+        board.Settle();
+        Assert.Equal(board.Cell(0, 0), car.transform.position);
+    }
+}
