@@ -46,7 +46,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         Assert.Equal(50, GameConfig._MaxLevel);
         Assert.Equal(10, Contains.ExpNeedReach); // level 1 of a fresh player
-        Assert.False(ApplicationManager.IsGameReady);
+        Assert.True(ApplicationManager.IsGameReady); // the board has finished its start-up
         Assert.NotNull(GameData.Instance!.WaveEnemyDataGroup);
     }
 
