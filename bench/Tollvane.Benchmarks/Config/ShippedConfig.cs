@@ -1,0 +1,21 @@
+using Tollvane.Game.Core;
+
+namespace Tollvane.Benchmarks.Config;
+
+/// <summary>The repository's Config folder; benchmarks run from a generated project folder, so it is found by walking up.</summary>
+internal static class ShippedConfig
+{
+    public static string Directory()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var config = Path.Combine(folder.FullName, "assets", ConfigTables.ConfigFolder);
+            if (File.Exists(Path.Combine(config, "ItemNodeGroupData.json")))
+            {
+                return config;
+            }
+        }
+
+        throw new FileNotFoundException($"No assets/{ConfigTables.ConfigFolder}/ItemNodeGroupData.json above {AppContext.BaseDirectory}.");
+    }
+}
