@@ -1,21 +1,30 @@
 using System.Numerics;
+using Tollvane.Engine.Scenes;
 
 namespace Tollvane.Engine.Physics;
 
 /// <summary>A circle collider; its radius grows with the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    /// <summary>Radius in world units.</summary>
-    public float WorldRadius
+    public float radius
     {
-        get
+        get => _radius;
+        set
         {
-            var scale = transform.lossyScale;
-            return radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            _radius = value;
+            InvalidateBounds();
         }
     }
 
-    public override Vector2 WorldHalfExtents => new(WorldRadius, WorldRadius);
+    /// <summary>Radius in world units.</summary>
+    public float WorldRadius => WorldRadiusCached;
+
+    private protected override void ComputeBounds(Transform transform, out Vector2 halfExtents, out float radius)
+    {
+        var scale = transform.lossyScale;
+        radius = _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        halfExtents = new Vector2(radius, radius);
+    }
 }

@@ -11,8 +11,22 @@ public abstract class Collider2D : Behaviour
 {
     internal int PhysicsIndex = -1;
 
+    private Vector2 _offset;
+    private long _boundsVersion = -1;
+    private Vector2 _center;
+    private Vector2 _halfExtents;
+    private float _radius;
+
     /// <summary>Centre of the shape relative to the object, in its local space.</summary>
-    public Vector2 offset { get; set; }
+    public Vector2 offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            InvalidateBounds();
+        }
+    }
 
     /// <summary>A trigger area detects overlaps instead of blocking.</summary>
     public bool isTrigger { get; set; }
@@ -28,13 +42,51 @@ public abstract class Collider2D : Behaviour
     {
         get
         {
-            var p = transform.TransformPoint(new Vector3(offset, 0f));
-            return new Vector2(p.X, p.Y);
+            RefreshBounds();
+            return _center;
         }
     }
 
     /// <summary>Half the width and height of the world-space box around the shape.</summary>
-    public abstract Vector2 WorldHalfExtents { get; }
+    public Vector2 WorldHalfExtents
+    {
+        get
+        {
+            RefreshBounds();
+            return _halfExtents;
+        }
+    }
+
+    /// <summary>The world radius of a circle; 0 for other shapes.</summary>
+    internal float WorldRadiusCached
+    {
+        get
+        {
+            RefreshBounds();
+            return _radius;
+        }
+    }
+
+    /// <summary>Works out the world bounds from the transform; called only when the transform chain changed.</summary>
+    private protected abstract void ComputeBounds(Transform transform, out Vector2 halfExtents, out float radius);
+
+    private protected void InvalidateBounds() => _boundsVersion = -1;
+
+    // Queries read the bounds of every collider many times a frame; they are worked out again only after a move.
+    private void RefreshBounds()
+    {
+        var t = transform;
+        var version = t.ChainVersion;
+        if (version == _boundsVersion)
+        {
+            return;
+        }
+
+        var p = t.TransformPoint(new Vector3(_offset, 0f));
+        _center = new Vector2(p.X, p.Y);
+        ComputeBounds(t, out _halfExtents, out _radius);
+        _boundsVersion = version;
+    }
 
     protected override void OnEnable() => Physics2D.Register(this);
 
@@ -47,6 +99,7 @@ public abstract class Collider2D : Behaviour
         var copy = (Collider2D)base.CloneForCopy();
         copy.PhysicsIndex = -1;
         copy.TriggerEntered = null;
+        copy._boundsVersion = -1;
         return copy;
     }
 }

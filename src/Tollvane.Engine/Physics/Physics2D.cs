@@ -38,10 +38,21 @@ public static class Physics2D
         var dir = length > Epsilon ? direction / length : Vector2.Zero;
         var maxT = length > Epsilon ? MathF.Max(distance, 0f) : 0f;
 
+        // The box around the whole sweep rejects far colliders before the exact test.
+        var bounded = !float.IsPositiveInfinity(maxT);
+        var end = origin + dir * (bounded ? maxT : 0f);
+        var sweepMin = Vector2.Min(origin, end) - half;
+        var sweepMax = Vector2.Max(origin, end) + half;
+
         Collider2D? best = null;
         var bestT = float.PositiveInfinity;
         foreach (var collider in Colliders)
         {
+            if (bounded && !BoundsTouch(collider, sweepMin, sweepMax))
+            {
+                continue;
+            }
+
             if (!Accepts(collider, tag))
             {
                 continue;
@@ -76,6 +87,7 @@ public static class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         var count = 0;
+        var reach = new Vector2(radius);
         foreach (var collider in Colliders)
         {
             if (count == results.Length)
@@ -83,7 +95,7 @@ public static class Physics2D
                 break;
             }
 
-            if (Accepts(collider, tag) && CircleTouches(collider, center, radius))
+            if (BoundsTouch(collider, center - reach, center + reach) && Accepts(collider, tag) && CircleTouches(collider, center, radius))
             {
                 results[count++] = collider;
             }
@@ -238,6 +250,14 @@ public static class Physics2D
         _overlaps.Clear();
         _lastOverlaps.Clear();
         queriesHitTriggers = true;
+    }
+
+    private static bool BoundsTouch(Collider2D collider, Vector2 min, Vector2 max)
+    {
+        var center = collider.WorldCenter;
+        var half = collider.WorldHalfExtents;
+        return center.X + half.X >= min.X && center.X - half.X <= max.X
+            && center.Y + half.Y >= min.Y && center.Y - half.Y <= max.Y;
     }
 
     private static bool Accepts(Collider2D collider, string? tag)

@@ -10,6 +10,12 @@ public sealed class Transform : Component
 {
     internal readonly List<Transform> Children = [];
 
+    // One counter for every transform: a change anywhere takes a number above all earlier ones, so the largest
+    // version along a parent chain changes exactly when the world placement may have changed.
+    private static long _versionCounter;
+
+    private long _version;
+
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private Vector3 _localEulerAngles;
@@ -40,34 +46,46 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Rotation relative to the parent in degrees; only z turns the drawing.</summary>
     public Vector3 localEulerAngles
     {
         get => _localEulerAngles;
-        set => _localEulerAngles = value;
+        set
+        {
+            _localEulerAngles = value;
+            Touch();
+        }
     }
 
     /// <summary>World position: the local position carried through every parent's scale, rotation and position.</summary>
     public Vector3 position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation in degrees (the sum of the z angles up the chain).</summary>
     public Vector3 eulerAngles
     {
         get => parent is null ? _localEulerAngles : parent.eulerAngles + _localEulerAngles;
-        set => _localEulerAngles = parent is null ? value : value - parent.eulerAngles;
+        set => localEulerAngles = parent is null ? value : value - parent.eulerAngles;
     }
 
     /// <summary>World rotation as a quaternion about z.</summary>
@@ -80,7 +98,7 @@ public sealed class Transform : Component
     public Quaternion localRotation
     {
         get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _localEulerAngles.Z * DegToRad);
-        set => _localEulerAngles = _localEulerAngles with { Z = ZAngleOf(value) };
+        set => localEulerAngles = _localEulerAngles with { Z = ZAngleOf(value) };
     }
 
     /// <summary>World scale: the product of the local scales up the chain.</summary>
@@ -107,6 +125,23 @@ public sealed class Transform : Component
     }
 
     private const float DegToRad = MathF.PI / 180f;
+
+    /// <summary>Changes whenever this transform or a parent moves, scales, turns or is re-parented.</summary>
+    internal long ChainVersion
+    {
+        get
+        {
+            var version = _version;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                version = Math.Max(version, t._version);
+            }
+
+            return version;
+        }
+    }
+
+    private void Touch() => _version = ++_versionCounter;
 
     /// <summary>Turns a point of this transform's space into world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
@@ -141,7 +176,7 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 translation) => position += translation;
 
-    public void Rotate(float zDegrees) => _localEulerAngles.Z += zDegrees;
+    public void Rotate(float zDegrees) => localEulerAngles = _localEulerAngles with { Z = _localEulerAngles.Z + zDegrees };
 
     /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index)
@@ -236,6 +271,7 @@ public sealed class Transform : Component
         }
 
         parent = newParent;
+        Touch();
         if (newParent is not null)
         {
             newParent.Children.Add(this);
@@ -250,7 +286,7 @@ public sealed class Transform : Component
             position = worldPosition;
             eulerAngles = worldAngles;
             var parentScale = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            localScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
@@ -278,6 +314,7 @@ public sealed class Transform : Component
     internal void AttachChildForCopy(Transform child)
     {
         child.parent = this;
+        child.Touch();
         Children.Add(child);
     }
 
@@ -286,6 +323,7 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localScale = source._localScale;
         _localEulerAngles = source._localEulerAngles;
+        Touch();
     }
 
     private Vector3 LocalToParent(Vector3 point)
