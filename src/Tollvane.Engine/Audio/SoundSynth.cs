@@ -105,7 +105,7 @@ public static class SoundSynth
             var tail = count - i;
             if (tail < release)
             {
-                envelope *= (float)tail / release;
+                envelope *= (float)(tail - 1) / release;
             }
 
             buffer[first + i] += sample * envelope * note.Volume;

@@ -147,6 +147,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             {
                 FitToMonitor();
             }
+
+            Log.Info(settings.FullScreen ? "Window: fullscreen." : "Window: back to a window.");
         }
 
         if (settings.KeepScreenOn && !_keepScreenOnReported)
