@@ -41,6 +41,8 @@ public sealed class GameLoop
         ApplySettingsIfChanged();
         Application.isPlaying = true;
 
+        // The window is read before time advances so that a frame spent in the background moves no clock;
+        // behaviours see the same state either way, since nothing of theirs runs before Start.
         Input.BeginPoll();
         Backend.PollEvents(Input.State);
         Input.EndPoll();

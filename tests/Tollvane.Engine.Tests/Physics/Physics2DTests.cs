@@ -89,6 +89,27 @@ public sealed class Physics2DTests
     }
 
     [Fact]
+    public void Queries_follow_a_collider_when_it_or_a_parent_moves_scales_or_is_reparented()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        var child = Box("child", Vector2.Zero, Vector2.One);
+        child.transform.SetParent(parent);
+        bool At(float x, float y) => Physics2D.OverlapPoint(new Vector2(x, y)) is not null;
+
+        Assert.True(At(0f, 0f));
+        parent.position = new Vector3(5f, 0f, 0f);
+        Assert.False(At(0f, 0f));
+        Assert.True(At(5f, 0f));
+        parent.localScale = new Vector3(4f, 1f, 1f);
+        Assert.True(At(6.9f, 0f));
+        child.size = new Vector2(0.5f, 1f);
+        Assert.False(At(6.9f, 0f));
+        child.transform.SetParent(null, worldPositionStays: false);
+        Assert.True(At(0f, 0f));
+    }
+
+    [Fact]
     public void A_copy_of_a_live_collider_is_seen_on_its_own_and_leaves_the_original_registered()
     {
         using var host = new HeadlessHost();
