@@ -57,12 +57,7 @@ public abstract class Object
             return;
         }
 
-        if (obj is Transform)
-        {
-            throw new InvalidOperationException(
-                $"A Transform cannot be destroyed on its own ('{obj.name}'). Destroy its game object instead.");
-        }
-
+        ThrowIfTransform(obj);
         World.ScheduleDestroy(obj, delay);
     }
 
@@ -74,7 +69,17 @@ public abstract class Object
             return;
         }
 
+        ThrowIfTransform(obj);
         World.DestroyNow(obj);
+    }
+
+    private static void ThrowIfTransform(Object obj)
+    {
+        if (obj is Transform)
+        {
+            throw new InvalidOperationException(
+                $"A Transform cannot be destroyed on its own ('{obj.name}'). Destroy its game object instead.");
+        }
     }
 
     /// <summary>Moves the root of <paramref name="target"/> into the persistent scene, which scene loads never unload.</summary>

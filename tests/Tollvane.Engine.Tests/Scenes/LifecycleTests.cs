@@ -135,6 +135,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_delayed_destroy_waits_for_scaled_game_time_and_a_transform_cannot_be_destroyed_alone()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.1 };
+        var go = new GameObject("effect");
+
+        Object.Destroy(go, 0.5f);
+        host.RunFrames(4);
+        Assert.False(go.IsDestroyed);
+        host.RunFrames(2);
+        Assert.True(go.IsDestroyed);
+
+        var other = new GameObject("other");
+        Assert.Throws<InvalidOperationException>(() => Object.Destroy(other.transform));
+        Assert.Throws<InvalidOperationException>(() => Object.DestroyImmediate(other.transform));
+    }
+
+    [Fact]
     public void Destroying_a_component_leaves_the_object_and_its_other_components()
     {
         using var host = new HeadlessHost();
