@@ -2,7 +2,7 @@ using System.Collections;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
-using Tollvane.Engine.Tweens;
+using Tollvane.Engine.UI;
 
 namespace Tollvane.Game.Core;
 
@@ -19,13 +19,15 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     public const float MinimumCoverSeconds = 1f;
 
     /// <summary>The overlay's canvas group, whose alpha fades.</summary>
-    public IAlphaTarget? _CanvasGroup;
+    public CanvasGroup? _CanvasGroup;
 
     /// <summary>The overlay object, shown while a load runs.</summary>
     public GameObject? _Overlay;
 
-    /// <summary>Receives the loading message, when the overlay shows one.</summary>
-    public Action<string>? UILoadingInformation;
+    /// <summary>The overlay's message line.</summary>
+    public Text? UILoadingInformation;
+
+    private Text? _tip;
 
     public Action? _OnBeginLoading;
     public Action? _OnEndLoading;
@@ -42,6 +44,9 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         }
     }
 
+    /// <summary>A text line that shows a random tip during each load.</summary>
+    public void RegisterTip(Text tip) => _tip = tip;
+
     /// <summary>Replaces both callbacks.</summary>
     public LoadingManager RegisterEvent(Action? onBegin, Action? onEnd)
     {
@@ -54,7 +59,16 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     public LoadingManager Execute(string sceneName, bool isFade, bool isUseSplashScreen, string message)
     {
         _Overlay?.SetActive(true);
-        UILoadingInformation?.Invoke(message);
+        if (UILoadingInformation is not null)
+        {
+            UILoadingInformation.text = message;
+        }
+
+        if (_tip is not null)
+        {
+            _tip.text = ApplicationLanguage.GetRandomTipsGame();
+        }
+
         SetAlpha(0f);
         IsLoading = true;
         StartRoutine(LoadingTime(sceneName, isFade, isUseSplashScreen));
@@ -128,7 +142,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         Alpha = Math.Clamp(alpha, 0f, 1f);
         if (_CanvasGroup is not null)
         {
-            _CanvasGroup.Alpha = Alpha;
+            _CanvasGroup.alpha = Alpha;
         }
     }
 

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.UI;
+
+namespace Tollvane.Scenes;
+
+/// <summary>Small builders for the screen-space pieces of the scenes made here.</summary>
+public static class SceneUi
+{
+    /// <summary>The deep blue behind the title and the loading overlay.</summary>
+    public static readonly Color DeepBlue = Color.FromHex(0x081433);
+
+    /// <summary>The warm gold of accents.</summary>
+    public static readonly Color Gold = Color.FromHex(0xFFC857);
+
+    private static Sprite? _backdrop;
+
+    /// <summary>
+    /// Deep blue from a lighter top to a near-black bottom, with a soft light behind the title; painted once and
+    /// shared by the loading overlay and the error screen.
+    /// </summary>
+    public static Sprite Backdrop()
+    {
+        if (_backdrop is not null)
+        {
+            return _backdrop;
+        }
+
+        var painter = new Painter(90, 160);
+        painter.FillRect(0f, 0f, 90f, 160f, Engine.Rendering.Fill.Vertical(0f, Color.FromHex(0x17378C), 160f, Color.FromHex(0x040A1F)));
+        painter.FillCircle(45f, 70f, 70f, Engine.Rendering.Fill.Radial(new Vector2(45f, 70f), 70f, Color.FromHex(0x4C7BE0, 0.45f), Color.FromHex(0x2A55C0, 0f)));
+        return _backdrop = painter.ToSprite("backdrop", 100f);
+    }
+
+    /// <summary>A full-screen canvas drawn above everything with a lower <paramref name="sortingOrder"/>.</summary>
+    public static Canvas Canvas(GameObject owner, int sortingOrder)
+    {
+        owner.AddComponent<RectTransform>();
+        var canvas = owner.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        owner.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// <summary>A plain colour filling its parent.</summary>
+    public static Image Fill(Transform parent, string name, Color color)
+    {
+        var fill = new GameObject(name);
+        fill.transform.SetParent(parent, false);
+        fill.AddComponent<RectTransform>().Stretch();
+        var image = fill.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>The painted backdrop filling its parent.</summary>
+    public static Image Backdrop(Transform parent)
+    {
+        var image = Fill(parent, "Backdrop", Color.white);
+        image.sprite = Backdrop();
+        return image;
+    }
+
+    /// <summary>A short gold bar, <paramref name="width"/> pixels wide, centred at <paramref name="position"/>.</summary>
+    public static Image Accent(Transform parent, Vector2 position, float width)
+    {
+        var bar = new GameObject("Accent");
+        bar.transform.SetParent(parent, false);
+        var rect = bar.AddComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(width, 6f);
+        rect.anchoredPosition = position;
+        var image = bar.AddComponent<Image>();
+        image.color = Gold;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A centred text of <paramref name="box"/> pixels at <paramref name="position"/> from the canvas centre.</summary>
+    public static Text Label(Transform parent, string name, string content, int size, FontStyle style, Color color, Vector2 position, Vector2 box)
+    {
+        var label = new GameObject(name);
+        label.transform.SetParent(parent, false);
+        var rect = label.AddComponent<RectTransform>();
+        rect.sizeDelta = box;
+        rect.anchoredPosition = position;
+        var text = label.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.fontStyle = style;
+        text.color = color;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.raycastTarget = false;
+        return text;
+    }
+}
