@@ -59,9 +59,21 @@ public static class AppHost
     private static int RunGame(AppOptions options, string dataPath)
     {
         EngineState.Reset(new SystemClock());
-        using var preferences = new SqlitePreferenceStore(Path.Combine(dataPath, PreferencesFileName));
+        var preferencesPath = Path.Combine(dataPath, PreferencesFileName);
+        if (options.Scenario is not null && File.Exists(preferencesPath))
+        {
+            Console.Error.WriteLine($"Tollvane: --scenario {options.Scenario} writes only into a data folder without a save, and '{dataPath}' holds one; nothing was changed. Pass a fresh --data-dir.");
+            return ExitCodes.BadArguments;
+        }
+
+        using var preferences = new SqlitePreferenceStore(preferencesPath);
         Preferences.Store = preferences;
         RegisterScenes();
+        if (options.Scenario is not null)
+        {
+            Tollvane.Content.BoardScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+            Log.Info($"Scenario '{options.Scenario}' written into '{dataPath}'.");
+        }
 
         var frames = options.Frames ?? 0;
         var status = ExitCodes.Ok;

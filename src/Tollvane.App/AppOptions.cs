@@ -16,4 +16,7 @@ public sealed record AppOptions
     public bool Headless { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>A developer save to write into an empty data folder before the game starts; null for none.</summary>
+    public string? Scenario { get; init; }
 }

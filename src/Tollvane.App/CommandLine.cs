@@ -14,6 +14,8 @@ public static class CommandLine
           --frames N           quit cleanly after N frames (N >= 1)
           --screenshot FILE    write the last drawn frame to FILE as PNG before quitting
           --headless           run the game loop without a window (nothing is drawn)
+          --scenario NAME      developer aid: write a prepared save into an empty data folder first
+                               (board-full: every cell open, twenty cars, a box of each kind waiting)
           --help               show this help and exit
 
         Keys: F11 toggles fullscreen; closing the window quits.
@@ -110,6 +112,23 @@ public static class CommandLine
                     }
 
                     options = options with { ScreenshotPath = value };
+                    break;
+                }
+
+                case "--scenario":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Tollvane.Content.BoardScenario.IsKnown(value))
+                    {
+                        error = $"--scenario: '{value}' is not a scenario; expected one of: {string.Join(", ", Tollvane.Content.BoardScenario.Names)}.";
+                        return false;
+                    }
+
+                    options = options with { Scenario = value };
                     break;
                 }
 

@@ -72,7 +72,7 @@ public static class BoardPrefabs
         }
 
         var turret = Sprite(root, "Turret", CarArt.Turret(level), BoardSorting.ItemDetail);
-        turret.transform.localPosition = new Vector3(0f, -0.05f, 0f);
+        turret.transform.localPosition = new Vector3(0f, -CarArt.TurretMountOffset / CarArt.PixelsPerUnit, 0f);
         layers.Add(turret);
         car.sprite_renderer = body;
         car.transform_shadow = shadow.transform;

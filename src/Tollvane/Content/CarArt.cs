@@ -21,7 +21,10 @@ public static class CarArt
 
     public const int TurretHeight = 100;
 
-    public const float PixelsPerUnit = 125f;
+    public const float PixelsPerUnit = 118f;
+
+    /// <summary>How far below the car's centre the turret turns, in pixels of the car's picture.</summary>
+    public const float TurretMountOffset = 24f;
 
     // The turret's pivot: the centre of its ring, where it turns.
     private const float TurretPivotY = 66f;
@@ -162,7 +165,7 @@ public static class CarArt
         }
 
         PaintRearWing(p, tier, cx, bottom, shape, paint, accent);
-        PaintTurretMount(p, cx, BodyHeight / 2f + 6f, tier, paint);
+        PaintTurretMount(p, cx, (BodyHeight / 2f) + TurretMountOffset, tier, paint);
         return p.ToSprite($"car-{level}", PixelsPerUnit);
     }
 
@@ -248,8 +251,8 @@ public static class CarArt
             p.FillEllipse(right - inset, y, 9f, 7f, head);
         }
 
-        p.FillCircle(left + inset, y - 6f, 14f, glow, 10f);
-        p.FillCircle(right - inset, y - 6f, 14f, glow, 10f);
+        p.FillCircle(left + inset, y - 2f, 9f, glow, 7f);
+        p.FillCircle(right - inset, y - 2f, 9f, glow, 7f);
 
         var tail = Color.FromHex(0xFF3B3B);
         var tailY = bottom - 8f;
@@ -298,8 +301,8 @@ public static class CarArt
         var p = new Painter(TurretWidth, TurretHeight);
         const float cx = TurretWidth / 2f;
         var barrels = Barrels(level);
-        var barrelLength = 42f + (tier * 3f);
-        var barrelWidth = tier >= 3 ? 9f : 8f;
+        var barrelLength = 30f + (tier * 2.5f);
+        var barrelWidth = tier >= 3 ? 7.5f : 6.5f;
         for (var i = 0; i < barrels; i++)
         {
             var x = barrels == 1 ? cx : cx + (i == 0 ? -7f : 7f);
