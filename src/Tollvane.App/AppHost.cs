@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tollvane.Engine.Audio;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Backends.Raylib;
 using Tollvane.Engine.Core;
@@ -84,6 +85,7 @@ public static class AppHost
         else
         {
             using var window = new RaylibBackend(Application.productName);
+            window.SetIcon(TitleArt.Icon());
             var loop = new GameLoop(window);
             SceneManager.LoadScene(0);
             loop.Run(frames);
@@ -121,6 +123,8 @@ public static class AppHost
 
         var loop = new GameLoop(platform);
         Log.Info("Running headless: no window, nothing is drawn to a screen.");
+        Engine.Audio.Audio.Backend = new NullAudioBackend();
+        Engine.Audio.Audio.Audible();
         SceneManager.LoadScene(0);
         loop.Run(frames);
         Log.Info($"Ran {loop.FramesRun} frames headless ({renderer.DrawCalls} draw calls).");

@@ -140,7 +140,8 @@ public static class Audio
         return false;
     }
 
-    private static bool Audible()
+    /// <summary>Logs, once per backend, that there is no device to play on; true while one is there.</summary>
+    public static bool Audible()
     {
         if (s_backend.IsAvailable)
         {

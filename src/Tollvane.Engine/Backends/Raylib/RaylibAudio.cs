@@ -22,10 +22,6 @@ internal sealed class RaylibAudio : IAudioBackend
     {
         RL.InitAudioDevice();
         IsAvailable = RL.IsAudioDeviceReady();
-        if (!IsAvailable)
-        {
-            Log.Info("Audio: no audio device could be opened; sounds and music are silent.");
-        }
     }
 
     public bool IsAvailable { get; }

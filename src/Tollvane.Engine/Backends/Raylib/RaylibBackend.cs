@@ -48,6 +48,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Raylib_cs.Rlgl.DisableBackfaceCulling();
         _audio = new RaylibAudio();
         Audio.Audio.Backend = _audio;
+        Audio.Audio.Audible();
         Clipboard.Reader = RL.GetClipboardText_;
         Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} showing the {Screen.LogicalWidth}x{Screen.LogicalHeight} screen letterboxed.");
     }
@@ -155,6 +156,23 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         {
             _keepScreenOnReported = true;
             Log.Info("Window: the desktop window cannot hold the screen awake; the screen saver follows the system setting.");
+        }
+    }
+
+    /// <summary>Sets the window's icon (in the task bar and the title bar) from a texture.</summary>
+    public unsafe void SetIcon(Texture icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            RL.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.width,
+                Height = icon.height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

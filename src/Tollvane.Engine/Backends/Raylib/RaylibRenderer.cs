@@ -15,6 +15,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int MaxClipDepth = 16;
 
+    // Layouts are cached across frames, so text is measured at one fixed raster size whatever the window's.
+    private const float MeasureRasterSize = 72f;
+
     private readonly RaylibTextures _textures = new();
     private readonly RaylibFonts _fonts = new();
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
@@ -83,7 +86,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             return new Vector2(0f, fontSize);
         }
 
-        var atlas = _fonts.Get(font, fontSize * Scale);
+        var atlas = _fonts.Get(font, MeasureRasterSize);
         fixed (byte* bytes = text.ZeroTerminated)
         {
             return RL.MeasureTextEx(atlas, (sbyte*)bytes, fontSize, 0f);
