@@ -70,6 +70,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         GameConfig._DiamondBuySpeedUp = 3;
         GameConfig._MaxLevel = _LevelData.GetMaxLevel();
         ApplyFrameRate();
+        SoundManager.RefreshSettings();
         Input.multiTouchEnabled = false;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         _IsUpdate = true;
