@@ -17,6 +17,7 @@ public sealed class GameLoop
 {
     private PlatformSettings? _appliedSettings;
 
+    /// <summary>A loop that reads input from and draws through <paramref name="backend"/>.</summary>
     public GameLoop(IPlatformBackend backend)
     {
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));

@@ -40,10 +40,13 @@ public static class Input
     /// <summary>True in the frame the pointer was released.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleased;
 
+    /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => State.WasPressed(key);
 
+    /// <summary>True while the key is held.</summary>
     public static bool GetKey(KeyCode key) => State.IsHeld(key) || State.WasPressed(key);
 
+    /// <summary>True in the frame the key was released.</summary>
     public static bool GetKeyUp(KeyCode key) => State.WasReleased(key);
 
     /// <summary>Frame step: clears last frame's events so the backend can report this frame's.</summary>

@@ -15,6 +15,7 @@ public readonly struct RaycastHit2D
         this.fraction = fraction;
     }
 
+    /// <summary>The collider hit; null for a miss.</summary>
     public Collider2D? collider { get; }
 
     /// <summary>The point of the collider closest to the cast shape at the moment of contact.</summary>

@@ -9,6 +9,7 @@ namespace Tollvane.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
+    /// <summary>Whether the body moves by its velocity (dynamic, kinematic) or stays put (static).</summary>
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
 
     public bool isKinematic

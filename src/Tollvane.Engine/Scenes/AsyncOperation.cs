@@ -10,11 +10,13 @@ public sealed class AsyncOperation
 
     internal string SceneName { get; }
 
+    /// <summary>While false, the load waits at 0.9 and the current scene stays.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
     /// <summary>0 when queued, 0.9 once the load waits only for activation, 1 when done.</summary>
     public float progress { get; internal set; }
 
+    /// <summary>True once the new scene is active.</summary>
     public bool isDone { get; internal set; }
 
     /// <summary>Raised once the scene has been activated.</summary>

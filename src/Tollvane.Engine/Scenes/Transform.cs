@@ -24,6 +24,7 @@ public sealed class Transform : Component
     {
     }
 
+    /// <summary>The parent transform; null at the root of a scene. Change it with <see cref="SetParent"/>.</summary>
     public Transform? parent { get; private set; }
 
     /// <summary>The top-most transform of this hierarchy.</summary>
@@ -41,8 +42,10 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>How many direct children this transform has.</summary>
     public int childCount => Children.Count;
 
+    /// <summary>Position relative to the parent (the world position at the root).</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -53,6 +56,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;
@@ -95,6 +99,7 @@ public sealed class Transform : Component
         set => eulerAngles = eulerAngles with { Z = ZAngleOf(value) };
     }
 
+    /// <summary>Rotation relative to the parent as a quaternion about z.</summary>
     public Quaternion localRotation
     {
         get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _localEulerAngles.Z * DegToRad);
@@ -174,8 +179,10 @@ public sealed class Transform : Component
             SafeDivide(rotated.Z, _localScale.Z));
     }
 
+    /// <summary>Moves the transform by a world-space offset.</summary>
     public void Translate(Vector3 translation) => position += translation;
 
+    /// <summary>Turns the transform about z by <paramref name="zDegrees"/>.</summary>
     public void Rotate(float zDegrees) => localEulerAngles = _localEulerAngles with { Z = _localEulerAngles.Z + zDegrees };
 
     /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
@@ -204,6 +211,7 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>This transform's place among its siblings (or among the scene's roots).</summary>
     public int GetSiblingIndex() => parent is null ? gameObject.scene?.RootIndexOf(gameObject) ?? 0 : parent.Children.IndexOf(this);
 
     /// <summary>Moves this transform to a place among its siblings (later siblings draw on top).</summary>
@@ -224,6 +232,7 @@ public sealed class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its parents.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)

@@ -6,6 +6,7 @@ public static class Easing
     // The usual overshoot of back eases: about 10 % past the end.
     private const float Overshoot = 1.70158f;
 
+    /// <summary>The eased progress for <paramref name="t"/> (clamped to 0..1).</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)

@@ -38,10 +38,13 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Moves only the world z of the transform.</summary>
     public static Tween MoveZ(Transform transform, float to, float duration) => Transforming(TweenKind.MoveZ, transform, new Vector3(0f, 0f, to), duration);
 
+    /// <summary>Moves the transform's local position.</summary>
     public static Tween LocalMove(Transform transform, Vector3 to, float duration) => Transforming(TweenKind.LocalMove, transform, to, duration);
 
+    /// <summary>Moves only the local x of the transform.</summary>
     public static Tween LocalMoveX(Transform transform, float to, float duration) => Transforming(TweenKind.LocalMoveX, transform, new Vector3(to, 0f, 0f), duration);
 
+    /// <summary>Moves only the local y of the transform.</summary>
     public static Tween LocalMoveY(Transform transform, float to, float duration) => Transforming(TweenKind.LocalMoveY, transform, new Vector3(0f, to, 0f), duration);
 
     /// <summary>Scales the transform's local scale.</summary>

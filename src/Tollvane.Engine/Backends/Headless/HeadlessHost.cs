@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Action<Exception, string> _onError;
     private bool _disposed;
 
+    /// <summary>Resets the engine and starts a host whose random source is seeded with <paramref name="randomSeed"/> and whose wall clock starts at <paramref name="utcStart"/> (2026-01-01 12:00 UTC by default).</summary>
     public HeadlessHost(int randomSeed = 1, DateTime? utcStart = null)
     {
         Clock = utcStart is { } start ? new ManualClock(start) : new ManualClock();
@@ -59,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>When true (the default) a step throws if game code threw during it; otherwise errors only collect in <see cref="Errors"/>.</summary>
     public bool FailOnEngineError { get; set; } = true;
 
+    /// <summary>Every exception game code threw during this host's frames.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
 
     /// <summary>
@@ -82,6 +84,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of <see cref="FrameSeconds"/>.</summary>
     public void StepFrame() => Step(FrameSeconds);
 
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/>.</summary>
     public void RunFrames(int frames)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
