@@ -15,6 +15,13 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public UIEvent onClick { get; private set; }
 
+    /// <summary>The button's picture: its target graphic, or the image on its object.</summary>
+    public Image? image
+    {
+        get => targetGraphic as Image ?? GetComponent<Image>();
+        set => targetGraphic = value;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable())

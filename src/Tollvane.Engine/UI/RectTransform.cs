@@ -131,6 +131,17 @@ public sealed class RectTransform : Component
     public void LayoutHierarchy()
     {
         Layout();
+        var gameObject = this.gameObject;
+        if (gameObject.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fitter)
+        {
+            fitter.Fit(this);
+        }
+
+        if (gameObject.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } group)
+        {
+            group.Arrange(this);
+        }
+
         var t = transform;
         for (var i = 0; i < t.childCount; i++)
         {
