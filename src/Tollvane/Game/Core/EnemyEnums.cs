@@ -1,3 +1,5 @@
+using Tollvane.Engine.Randomness;
+
 namespace Tollvane.Game.Core;
 
 /// <summary>Enemy kinds, their variants and the pool each variant is taken from.</summary>
@@ -60,6 +62,14 @@ public static class EnemyEnums
     public const int RockEnemySize = 3;
     public const int BossEnemySize = 3;
     public const int TrapEnemySize = 14;
+
+    public static VirusEnemyId GetRandomVirusEnemy() => (VirusEnemyId)Rng.Range(0, VirusEnemySize);
+
+    public static RockEnemyId GetRandomRockEnemy() => (RockEnemyId)Rng.Range(0, RockEnemySize);
+
+    public static BossEnemyId GetRandomBossEnemy() => (BossEnemyId)Rng.Range(0, BossEnemySize);
+
+    public static TrapEnemyId GetRandomTrapEnemy() => (TrapEnemyId)Rng.Range(0, TrapEnemySize);
 
     /// <summary>Pool of a virus variant; out of range: <c>Enemy</c>.</summary>
     public static PoolEnums.PoolId GetPoolEnemy(VirusEnemyId id) =>

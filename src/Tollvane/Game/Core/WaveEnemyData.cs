@@ -39,6 +39,9 @@ public sealed class WaveEnemyData : IConfigValidated
     /// <summary>True once <paramref name="index"/> is past the last step.</summary>
     public bool IsLastWave(int index) => _steps[^1].WaveIndex < index;
 
+    /// <summary>Enemies this wave level holds at the player's level round.</summary>
+    public int GetTotalEnemy() => GetTotalEnemy(PlayerData.LevelRound);
+
     /// <summary>Enemies this wave level holds at level round <paramref name="levelRound"/>.</summary>
     public int GetTotalEnemy(int levelRound)
     {
