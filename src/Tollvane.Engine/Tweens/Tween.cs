@@ -220,6 +220,17 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Runs <paramref name="callback"/> after every step that moved the value, the last one included.</summary>
+    public Tween OnUpdate(Action callback)
+    {
+        if (IsActive)
+        {
+            _core!.Updated = callback;
+        }
+
+        return this;
+    }
+
     /// <summary>Stops the tween where it is, without its completion.</summary>
     public void Kill()
     {

@@ -20,6 +20,7 @@ internal sealed class TweenCore
     internal IFillTarget? FillTarget;
     internal Action<float>? Setter;
     internal Action? Completed;
+    internal Action? Updated;
     internal Vector3 From;
     internal Vector3 To;
     internal float Duration;
@@ -81,6 +82,7 @@ internal sealed class TweenCore
         if (Elapsed < Duration - EndTolerance)
         {
             Apply(Progress(Elapsed / Duration));
+            RaiseUpdated();
             return;
         }
 
@@ -90,6 +92,7 @@ internal sealed class TweenCore
             CompletedLoops++;
             Elapsed = Duration > 0f ? Elapsed % Duration : 0f;
             Apply(Progress(Duration > 0f ? Elapsed / Duration : 1f));
+            RaiseUpdated();
             return;
         }
 
@@ -107,6 +110,11 @@ internal sealed class TweenCore
         EnsureStarted();
         var endsAtStart = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
         Apply(endsAtStart ? 0f : 1f, final: true);
+        if (withCallbacks)
+        {
+            RaiseUpdated();
+        }
+
         Active = false;
         var completed = Completed;
         Completed = null;
@@ -127,6 +135,24 @@ internal sealed class TweenCore
     {
         Active = false;
         Completed = null;
+        Updated = null;
+    }
+
+    private void RaiseUpdated()
+    {
+        if (Updated is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Updated();
+        }
+        catch (Exception exception)
+        {
+            EngineErrors.Report(exception, $"The update callback of a {Kind} tween on '{(Target as Scenes.Object)?.name}'");
+        }
     }
 
     internal void Clear()
@@ -139,6 +165,7 @@ internal sealed class TweenCore
         FillTarget = null;
         Setter = null;
         Completed = null;
+        Updated = null;
         Generation++;
     }
 

@@ -48,7 +48,8 @@ public sealed class TweenTests
     {
         using var host = Host();
         var t = new GameObject("mover").transform;
-        Tween.Move(t, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        var seen = new List<float>();
+        Tween.Move(t, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear).OnUpdate(() => seen.Add(t.position.X));
         t.position = new Vector3(2f, 0f, 0f);
 
         host.RunFrames(5);
@@ -56,6 +57,8 @@ public sealed class TweenTests
         host.RunFrames(5);
         Assert.Equal(10f, t.position.X, 3);
         Assert.False(Tween.IsTweening(t));
+        Assert.Equal(10, seen.Count);
+        Assert.Equal(10f, seen[^1], 3);
     }
 
     [Fact]
