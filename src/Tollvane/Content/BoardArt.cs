@@ -112,11 +112,7 @@ public static class BoardArt
         {
             var mark = new Color(1f, 0.86f, 0.4f, 0.2f);
             p.FillRing(cx, cy, 36f, 30f, mark);
-            p.FillCapsule(cx - 8f, cy - 14f, cx + 8f, cy - 14f, 6f, mark);
-            p.FillCapsule(cx - 8f, cy, cx + 8f, cy, 6f, mark);
-            p.FillCapsule(cx - 8f, cy + 14f, cx + 8f, cy + 14f, 6f, mark);
-            p.FillCapsule(cx - 8f, cy - 14f, cx - 8f, cy, 6f, mark);
-            p.FillCapsule(cx + 8f, cy, cx + 8f, cy + 14f, 6f, mark);
+            p.FillPolygon(StarCorners(cx, cy + 1f, 19f, 8f), mark);
         }
 
         return p.ToSprite(baseRow ? "tile-base" : "tile", PixelsPerUnit);
@@ -226,13 +222,23 @@ public static class BoardArt
         p.FillCircle(33f, 35f, 28f, new Color(0f, 0f, 0f, 0.3f), 3f);
         p.FillCircle(32f, 32f, 28f, Fill.Radial(new Vector2(24f, 22f), 36f, Color.FromHex(0xFFF1A1), Color.FromHex(0xE0A21C)));
         p.FillRing(32f, 32f, 28f, 23f, Color.FromHex(0xC98A12));
-        p.FillCapsule(26f, 22f, 38f, 22f, 5f, Color.FromHex(0xB87A0C));
-        p.FillCapsule(26f, 32f, 38f, 32f, 5f, Color.FromHex(0xB87A0C));
-        p.FillCapsule(26f, 42f, 38f, 42f, 5f, Color.FromHex(0xB87A0C));
-        p.FillCapsule(26f, 22f, 26f, 32f, 5f, Color.FromHex(0xB87A0C));
-        p.FillCapsule(38f, 32f, 38f, 42f, 5f, Color.FromHex(0xB87A0C));
+        p.FillPolygon(StarCorners(32f, 33f, 13f, 5.5f), Color.FromHex(0xC98A12));
+        p.FillPolygon(StarCorners(31f, 32f, 12f, 5f), Color.FromHex(0xFFE9A0));
         p.FillCapsule(18f, 18f, 24f, 13f, 4f, new Color(1f, 1f, 1f, 0.7f));
         return p.ToSprite("coin", PixelsPerUnit);
+    }
+
+    private static Vector2[] StarCorners(float cx, float cy, float outer, float inner)
+    {
+        var corners = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var a = (-MathF.PI / 2f) + (i * MathF.PI / 5f);
+            corners[i] = new Vector2(cx + (MathF.Cos(a) * r), cy + (MathF.Sin(a) * r));
+        }
+
+        return corners;
     }
 
     private static Sprite PaintStar()

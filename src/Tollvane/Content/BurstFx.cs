@@ -55,6 +55,7 @@ public sealed class BurstFx : Behaviour
     private Vector2[]? _velocity;
     private float[]? _spin;
     private float[]? _phase;
+    private float[]? _heading;
     private float _elapsed;
 
     protected override void OnEnable()
@@ -65,6 +66,7 @@ public sealed class BurstFx : Behaviour
             _velocity = new Vector2[count];
             _spin = new float[count];
             _phase = new float[count];
+            _heading = new float[count];
         }
 
         for (var i = 0; i < count; i++)
@@ -74,6 +76,7 @@ public sealed class BurstFx : Behaviour
                 : (direction + Rng.Range(-spread / 2f, spread / 2f)) * (MathF.PI / 180f);
             var speed = Rng.Range(speedMin, speedMax);
             _velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+            _heading![i] = (angle * 180f / MathF.PI) - 90f;
             _spin![i] = Rng.Range(-spin, spin);
             _phase![i] = Rng.Range(0f, MathF.Tau);
             if (palette.Length > 0)
@@ -92,6 +95,7 @@ public sealed class BurstFx : Behaviour
         _velocity = null;
         _spin = null;
         _phase = null;
+        _heading = null;
     }
 
     protected override void Update()
@@ -126,7 +130,7 @@ public sealed class BurstFx : Behaviour
             body.localPosition = new Vector3(offset.X, offset.Y, 0f);
             var s = scale * (twinkle ? 0.85f + (0.25f * MathF.Sin((t * 18f) + _phase![i])) : 1f);
             body.localScale = new Vector3(s, s, 1f);
-            var facing = faceOutward ? (MathF.Atan2(v.Y, v.X) * 180f / MathF.PI) - 90f : 0f;
+            var facing = faceOutward ? _heading![i] : 0f;
             body.localEulerAngles = new Vector3(0f, 0f, facing + (_spin![i] * t));
             part.color = part.color.WithAlpha(alpha);
         }

@@ -108,13 +108,28 @@ public sealed class BoardTouchTests
     [Fact]
     public void A_drag_follows_the_pointer_keeping_the_grip()
     {
-        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 2, -1)));
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 2, -1), (3, 1, 2, -1), (2, 2, 2, (int)BoxEnums.BoxId.RewardBox), (1, 3, 3, -1)));
         var grip = new Vector3(0.3f, -0.2f, 0f);
         var car = board.Item(0, 0)!;
 
         board.Host.Drag(board.Cell(0, 0) + grip, new Vector3(1.1f, 4f, 0f), 5);
 
         Assert.True(Vector3.Distance(new Vector3(1.1f, 4f, 0f) - grip, car.transform.position) < 0.02f);
+        var outlined = new List<(int, int)>();
+        for (var x = 0; x < 4; x++)
+        {
+            for (var y = 0; y < 5; y++)
+            {
+                if (board.Board._GridNode[x][y]!.IsOutlineShown)
+                {
+                    outlined.Add((x, y));
+                }
+            }
+        }
+
+        // Only the other idle car of the same level: not the car itself, not the box holding a level-2 car.
+        Assert.Equal([(3, 1)], outlined);
+        Assert.True(board.Board._GridNode[0][0]!.IsIconItemShown);
         board.Host.Release();
         board.Settle();
         Assert.Equal(board.Cell(0, 0), car.transform.position);
