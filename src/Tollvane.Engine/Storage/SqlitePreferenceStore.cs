@@ -10,13 +10,12 @@ namespace Tollvane.Engine.Storage;
 /// every changed key in one transaction. WAL journaling means a crash mid-save leaves the last committed
 /// state intact; a file SQLite cannot read is moved aside and a fresh store started so the game still runs.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 {
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, " +
         "int_value INTEGER NOT NULL DEFAULT 0, float_value REAL NOT NULL DEFAULT 0, text_value TEXT) WITHOUT ROWID;";
 
-    private readonly PreferenceTable _table = new();
     private readonly string _path;
     private SqliteConnection _connection;
     private SqliteCommand _upsert = null!;
@@ -42,7 +41,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (SqliteException ex) when (IsUnreadableFile(ex))
         {
             var movedTo = MoveAside(ex);
-            _table = new PreferenceTable();
+            Table = new PreferenceTable();
             _connection = OpenAndLoad();
             RecoveredFrom = movedTo;
         }
@@ -54,35 +53,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Where an unreadable earlier file was moved when this store opened, or null.</summary>
     public string? RecoveredFrom { get; }
 
-    /// <summary>Whether a change is waiting for the next <see cref="Save"/>.</summary>
-    public bool HasUnsavedChanges => _table.HasChanges;
-
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
-
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-
-    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
-
-    public bool HasKey(string key) => _table.HasKey(key);
-
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.Of(value));
-
-    public void DeleteKey(string key) => _table.Delete(key);
-
-    public void DeleteAll() => _table.DeleteAll();
-
     /// <summary>
     /// Writes the changes since the last save in one transaction. On failure nothing is written, the changes
     /// stay pending for the next save, and the error is thrown to the caller.
     /// </summary>
-    public void Save()
+    public override void Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_table.HasChanges)
+        if (!Table.HasChanges)
         {
             return;
         }
@@ -91,20 +69,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsert.Transaction = transaction;
         _delete.Transaction = transaction;
         _deleteAll.Transaction = transaction;
-        if (_table.ClearedAll)
+        if (Table.ClearedAll)
         {
             _deleteAll.ExecuteNonQuery();
         }
 
-        foreach (var key in _table.Deleted)
+        foreach (var key in Table.Deleted)
         {
             _delete.Parameters[0].Value = key;
             _delete.ExecuteNonQuery();
         }
 
-        foreach (var key in _table.Dirty)
+        foreach (var key in Table.Dirty)
         {
-            _table.TryGet(key, out var value);
+            Table.TryGet(key, out var value);
             var p = _upsert.Parameters;
             p[0].Value = key;
             p[1].Value = (int)value.Kind;
@@ -115,7 +93,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         transaction.Commit();
-        _table.MarkSaved();
+        Table.MarkSaved();
     }
 
     public void Dispose()
@@ -161,7 +139,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                         PreferenceKind.Float => PreferenceValue.Of((float)reader.GetDouble(3)),
                         _ => PreferenceValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
                     };
-                    _table.Load(key, value);
+                    Table.Load(key, value);
                 }
             }
 
