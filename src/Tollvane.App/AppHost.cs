@@ -88,8 +88,7 @@ public static class AppHost
             window.SetIcon(TitleArt.Icon());
             var loop = new GameLoop(window);
             SceneManager.LoadScene(0);
-            loop.Run(frames);
-            Log.Info($"Ran {loop.FramesRun} frames.");
+            RunLoop(loop, frames);
             if (options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot))
             {
                 status = ExitCodes.Failed;
@@ -126,8 +125,32 @@ public static class AppHost
         Engine.Audio.Audio.Backend = new NullAudioBackend();
         Engine.Audio.Audio.Audible();
         SceneManager.LoadScene(0);
-        loop.Run(frames);
-        Log.Info($"Ran {loop.FramesRun} frames headless ({renderer.DrawCalls} draw calls).");
+        RunLoop(loop, frames, " headless");
+    }
+
+    // Runs the loop and reports what the frames after start-up allocated, so a leak into the frame shows in the log.
+    private static void RunLoop(GameLoop loop, int frames, string mode = "")
+    {
+        const int WarmUpFrames = 120;
+        var mark = 0L;
+        while (loop.RunFrame())
+        {
+            if (loop.FramesRun == WarmUpFrames)
+            {
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            if (frames > 0 && loop.FramesRun >= frames)
+            {
+                loop.Quit();
+            }
+        }
+
+        var measured = loop.FramesRun - WarmUpFrames;
+        var perFrame = measured > 0 && mark > 0 ? (GC.GetAllocatedBytesForCurrentThread() - mark) / measured : -1;
+        Log.Info(perFrame >= 0
+            ? $"Ran {loop.FramesRun} frames{mode}; after start-up {perFrame} bytes allocated per frame."
+            : $"Ran {loop.FramesRun} frames{mode}.");
     }
 
     private static void RegisterScenes()
