@@ -50,24 +50,31 @@ public sealed class SceneFlowTests : IDisposable
         Assert.NotNull(GameData.Instance!.WaveEnemyDataGroup);
     }
 
-    [Fact]
-    public void The_overlay_covers_the_load_and_the_callbacks_run_in_order()
+    [Theory]
+    [InlineData(true, true, "begin 1 Scene-Dev", "end 0 Scene-Empty", 1.0)]
+    [InlineData(false, true, "begin 0 Scene-Dev", "end 0 Scene-Empty", 0.0)]
+    [InlineData(true, false, "begin 0 Scene-Dev", "end 0 Scene-Empty", 0.0)]
+    public void The_overlay_covers_the_load_and_the_callbacks_run_in_order(bool isFade, bool isUseSplashScreen, string begin, string end, double leastSeconds)
     {
         SceneManager.LoadScene(0);
         RunUntilGameScene();
         var loading = LoadingManager.Instance!;
         var events = new List<string>();
+        var started = _host.Clock.Seconds;
 
         loading.RegisterEvent(() => events.Add($"begin {loading.Alpha} {SceneManager.GetActiveScene().name}"),
             () => events.Add($"end {loading.Alpha} {SceneManager.GetActiveScene().name}"));
-        loading.Execute("Scene-Empty", true, true, "");
+        loading.Execute("Scene-Empty", isFade, isUseSplashScreen, "Loading");
+        Assert.True(loading._Overlay!.activeSelf);
+        Assert.Equal("Loading", loading.UILoadingInformation!.text);
         for (var frame = 0; frame < 600 && loading.IsLoading; frame++)
         {
             _host.StepFrame();
         }
 
-        Assert.Equal(["begin 1 Scene-Dev", "end 0 Scene-Empty"], events);
-        Assert.True(_host.Clock.Seconds >= LoadingManager.MinimumCoverSeconds);
+        Assert.Equal([begin, end], events);
+        Assert.False(loading._Overlay.activeSelf);
+        Assert.True(_host.Clock.Seconds - started >= leastSeconds);
     }
 
     [Fact]

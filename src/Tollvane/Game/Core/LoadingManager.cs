@@ -96,7 +96,13 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
         if (!isUseSplashScreen)
         {
-            SceneManager.LoadScene(sceneName);
+            // A load asked for during a frame happens at its end; the end callback waits for the new scene.
+            var direct = SceneManager.LoadSceneAsync(sceneName);
+            while (!direct.isDone)
+            {
+                yield return null;
+            }
+
             Finish();
             yield break;
         }
