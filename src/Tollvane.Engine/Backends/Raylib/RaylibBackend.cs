@@ -119,22 +119,18 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public void DrawFrame()
     {
         var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
-        if (!IsPaused)
+        try
         {
-            DrawToTarget(letterbox);
+            if (!IsPaused)
+            {
+                DrawToTarget(letterbox);
+            }
         }
-
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
-        if (_hasTarget)
+        finally
         {
-            var source = new RlRectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
-            var at = new Vector2(MathF.Round(letterbox.OffsetX), MathF.Round(letterbox.OffsetY));
-            RL.DrawTextureRec(_target.Texture, source, at, new RlColor(255, 255, 255, 255));
+            // Even a frame whose drawing failed is presented: presenting is what reads the window's events.
+            Present(letterbox);
         }
-
-        RL.EndDrawing();
-        _audio.Update();
     }
 
     public void ApplySettings(PlatformSettings settings)
@@ -260,6 +256,21 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         _hasFrame = true;
         DrawnFrames++;
+    }
+
+    private void Present(Letterbox letterbox)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        if (_hasTarget)
+        {
+            var source = new RlRectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
+            var at = new Vector2(MathF.Round(letterbox.OffsetX), MathF.Round(letterbox.OffsetY));
+            RL.DrawTextureRec(_target.Texture, source, at, new RlColor(255, 255, 255, 255));
+        }
+
+        RL.EndDrawing();
+        _audio.Update();
     }
 
     private static void FitToMonitor()
