@@ -65,6 +65,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The object with the keyboard focus.</summary>
     public GameObject? currentSelectedGameObject => s_selected is { IsDestroyed: false } ? s_selected : null;
 
+    /// <summary>The same as <see cref="IsPointerOverUI"/>, for code written against an event system instance.</summary>
+    public bool IsPointerOverGameObject() => IsPointerOverUI;
+
     /// <summary>Moves the keyboard focus (null clears it).</summary>
     public void SetSelectedGameObject(GameObject? selected) => SetSelected(selected);
 
@@ -85,7 +88,9 @@ public sealed class EventSystem : Behaviour
 
         var host = new GameObject("EventSystem");
         DontDestroyOnLoad(host);
-        return host.AddComponent<EventSystem>();
+        var created = host.AddComponent<EventSystem>();
+        host.AddComponent<StandaloneInputModule>();
+        return created;
     }
 
     /// <summary>Runs the UI's input for this frame; repeated calls in one frame do nothing.</summary>
