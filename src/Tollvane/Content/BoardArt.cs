@@ -55,6 +55,8 @@ public static class BoardArt
 
     public static Sprite BarFill() => Cached("bar-fill", () => PaintBar(Color.FromHex(0x7CE0FF), 1f));
 
+    public static Sprite BarGold() => Cached("bar-gold", () => PaintBar(Color.FromHex(0xFFC23D), 1f));
+
     public static Sprite Ground() => Cached("ground", PaintGround);
 
     private static Sprite Cached(string key, Func<Sprite> paint)

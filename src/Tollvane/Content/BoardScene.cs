@@ -155,7 +155,7 @@ public static class BoardScene
         var hud = root.AddComponent<UIGameManager>();
 
         var coins = Live(root, "Coins");
-        coins.transform.localPosition = new Vector3(-2.75f, 0f, 0f);
+        coins.transform.localPosition = new Vector3(-2.85f, 0f, 0f);
         Pill(coins);
         var coinIcon = Live(coins, "Icon").AddComponent<SpriteRenderer>();
         coinIcon.sprite = BoardArt.Coin();
@@ -167,46 +167,47 @@ public static class BoardScene
         hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0f, 0f);
 
         var level = Live(root, "Level");
-        level.transform.localPosition = new Vector3(0.55f, 0.08f, 0f);
+        level.transform.localPosition = new Vector3(-0.05f, 0f, 0f);
         var star = Live(level, "Star").AddComponent<SpriteRenderer>();
         star.sprite = BoardArt.Star();
         star.sortingOrder = BoardSorting.Strip + 2;
-        star.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+        star.transform.localScale = new Vector3(1.55f, 1.55f, 1f);
         hud._TextLevel = LiveText(level, "Value", 0.4f, new Color(0.35f, 0.2f, 0f));
         hud._TextLevel.outlineWidth = 0f;
         hud._TextLevel.sortingOrder = BoardSorting.Strip + 3;
+        hud._TextLevel.transform.localPosition = new Vector3(0f, -0.03f, 0f);
         var barBack = Live(level, "Bar").AddComponent<SpriteRenderer>();
         barBack.sprite = BoardArt.BarBack();
         barBack.sortingOrder = BoardSorting.Strip + 1;
-        barBack.transform.localPosition = new Vector3(0.55f, -0.2f, 0f);
+        barBack.transform.localPosition = new Vector3(0.5f, -0.18f, 0f);
+        barBack.transform.localScale = new Vector3(0.72f, 1.35f, 1f);
         var barFill = Live(barBack.gameObject, "Fill").AddComponent<SpriteRenderer>();
         barFill.sprite = BoardArt.BarFill();
         barFill.sortingOrder = BoardSorting.Strip + 2;
         hud._LevelProcess = barFill.transform;
-        hud._TextExp = LiveText(barBack.gameObject, "Exp", 0.2f, Color.white);
-        hud._TextExp.transform.localPosition = new Vector3(1f, 0f, 0f);
+        hud._TextExp = LiveText(level, "Exp", 0.26f, Color.white);
+        hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
         hud._TextExp.sortingOrder = BoardSorting.Strip + 3;
 
         var timer = Live(root, "FreeBox");
-        timer.transform.localPosition = new Vector3(3.55f, 0f, 0f);
+        timer.transform.localPosition = new Vector3(3.05f, 0f, 0f);
         var crate = Live(timer, "Crate").AddComponent<SpriteRenderer>();
         crate.sprite = BoxArt.Crate();
         crate.sortingOrder = BoardSorting.Strip + 2;
         crate.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
-        crate.transform.localPosition = new Vector3(-0.75f, 0f, 0f);
+        crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
         hud.item_icon = crate;
         var timerBack = Live(timer, "Bar").AddComponent<SpriteRenderer>();
         timerBack.sprite = BoardArt.BarBack();
         timerBack.sortingOrder = BoardSorting.Strip + 1;
-        timerBack.transform.localPosition = new Vector3(-0.15f, -0.3f, 0f);
-        timerBack.transform.localScale = new Vector3(0.62f, 0.8f, 1f);
+        timerBack.transform.localPosition = new Vector3(0.3f, -0.22f, 0f);
+        timerBack.transform.localScale = new Vector3(0.5f, 1.2f, 1f);
         var timerFill = Live(timerBack.gameObject, "Fill").AddComponent<SpriteRenderer>();
-        timerFill.sprite = BoardArt.BarFill();
-        timerFill.color = new Color(1f, 0.8f, 0.35f);
+        timerFill.sprite = BoardArt.BarGold();
         timerFill.sortingOrder = BoardSorting.Strip + 2;
         hud.timer_fill = timerFill.transform;
-        hud.text_timer = LiveText(timer, "Seconds", 0.36f, Color.white);
-        hud.text_timer.transform.localPosition = new Vector3(0.35f, 0.12f, 0f);
+        hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
+        hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
     }
 
     private static void Pill(GameObject parent)
