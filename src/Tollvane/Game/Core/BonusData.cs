@@ -5,8 +5,19 @@ namespace Tollvane.Game.Core;
 /// <summary>Bonus kinds a bonus draw can give: quantity, weight and icon.</summary>
 public sealed class BonusData : IConfigValidated
 {
+    private BonusProperty[] _records = [];
+    private KeyIndex _byId = KeyIndex.Build<BonusProperty>([], static r => (int)r.BonusId);
+
     [ConfigNotEmpty]
-    public BonusProperty[] _BonusProperties { get; init; } = [];
+    public BonusProperty[] _BonusProperties
+    {
+        get => _records;
+        init
+        {
+            _records = value;
+            _byId = KeyIndex.Build(value, static r => (int)r.BonusId);
+        }
+    }
 
     /// <summary>A weighted draw like the wheel's: running sum at least r wins; none winning, a random record.</summary>
     public BonusEnums.BonusId GetRandomBonus()
@@ -35,30 +46,15 @@ public sealed class BonusData : IConfigValidated
     /// <summary>The quantity of the first record with <paramref name="id"/>, else of a random record.</summary>
     public int GetQuantity(BonusEnums.BonusId id)
     {
-        var records = _BonusProperties;
-        foreach (var record in records)
-        {
-            if (record.BonusId == id)
-            {
-                return record.quantity;
-            }
-        }
-
-        return records[Rng.Range(0, records.Length)].quantity;
+        var found = _byId.Find((int)id);
+        return found >= 0 ? _records[found].quantity : _records[Rng.Range(0, _records.Length)].quantity;
     }
 
     /// <summary>The icon of the first record with <paramref name="id"/>, or none.</summary>
     public string? GetIcon(BonusEnums.BonusId id)
     {
-        foreach (var record in _BonusProperties)
-        {
-            if (record.BonusId == id)
-            {
-                return record.Icon;
-            }
-        }
-
-        return null;
+        var found = _byId.Find((int)id);
+        return found >= 0 ? _records[found].Icon : null;
     }
 
     void IConfigValidated.Validate(ConfigCheck check) =>

@@ -3,21 +3,25 @@ namespace Tollvane.Game.Core;
 /// <summary>Icons of the equipment abilities (sprite ids), in card order.</summary>
 public sealed class EquipmentIconData
 {
+    private EquipmentIconProperty[] _records = [];
+    private KeyIndex _byKey = KeyIndex.Build<EquipmentIconProperty>([], static r => (int)r.Id);
+
     [ConfigNotEmpty]
-    public EquipmentIconProperty[] _EquipmentIconProperties { get; init; } = [];
+    public EquipmentIconProperty[] _EquipmentIconProperties
+    {
+        get => _records;
+        init
+        {
+            _records = value;
+            _byKey = KeyIndex.Build(value, static r => (int)r.Id);
+        }
+    }
 
     /// <summary>The icon of ability <paramref name="id"/>, or none.</summary>
     public string? GetIcon(EquipmentEnums.AbilityId id)
     {
-        foreach (var property in _EquipmentIconProperties)
-        {
-            if (property.Id == id)
-            {
-                return property.Icon;
-            }
-        }
-
-        return null;
+        var found = _byKey.Find((int)id);
+        return found >= 0 ? _records[found].Icon : null;
     }
 
     /// <summary>The ability at <paramref name="index"/>, or <c>None</c> past the end.</summary>

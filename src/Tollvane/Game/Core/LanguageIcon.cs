@@ -3,21 +3,25 @@ namespace Tollvane.Game.Core;
 /// <summary>Language flags (sprite ids).</summary>
 public sealed class LanguageIcon
 {
+    private LanguageIconProperty[] _records = [];
+    private KeyIndex _byKey = KeyIndex.Build<LanguageIconProperty>([], static r => (int)r.Id);
+
     [ConfigNotEmpty]
-    public LanguageIconProperty[] _LanguageIconProperties { get; init; } = [];
+    public LanguageIconProperty[] _LanguageIconProperties
+    {
+        get => _records;
+        init
+        {
+            _records = value;
+            _byKey = KeyIndex.Build(value, static r => (int)r.Id);
+        }
+    }
 
     /// <summary>The icon of the first record with <paramref name="id"/>, or none.</summary>
     public string? GetIcon(LanguageEnums.LanguageId id)
     {
-        foreach (var record in _LanguageIconProperties)
-        {
-            if (record.Id == id)
-            {
-                return record.Icon;
-            }
-        }
-
-        return null;
+        var found = _byKey.Find((int)id);
+        return found >= 0 ? _records[found].Icon : null;
     }
 
     public sealed class LanguageIconProperty

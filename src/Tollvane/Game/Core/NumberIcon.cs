@@ -3,21 +3,25 @@ namespace Tollvane.Game.Core;
 /// <summary>Digit sprites (sprite ids).</summary>
 public sealed class NumberIcon
 {
+    private NumberProperty[] _records = [];
+    private KeyIndex _byKey = KeyIndex.Build<NumberProperty>([], static r => r.id);
+
     [ConfigNotEmpty]
-    public NumberProperty[] number_properties { get; init; } = [];
+    public NumberProperty[] number_properties
+    {
+        get => _records;
+        init
+        {
+            _records = value;
+            _byKey = KeyIndex.Build(value, static r => r.id);
+        }
+    }
 
     /// <summary>The icon of the first record with <paramref name="id"/>, or none.</summary>
     public string? GetIcon(int id)
     {
-        foreach (var record in number_properties)
-        {
-            if (record.id == id)
-            {
-                return record.icon;
-            }
-        }
-
-        return null;
+        var found = _byKey.Find(id);
+        return found >= 0 ? _records[found].icon : null;
     }
 
     public sealed class NumberProperty

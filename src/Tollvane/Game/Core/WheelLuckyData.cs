@@ -5,8 +5,19 @@ namespace Tollvane.Game.Core;
 /// <summary>The lucky wheel's sectors: reward, quantity, weight and icon.</summary>
 public sealed class WheelLuckyData : IConfigValidated
 {
+    private WheelLuckyProperty[] _sectors = [];
+    private KeyIndex _byId = KeyIndex.Build<WheelLuckyProperty>([], static r => (int)r.Id);
+
     [ConfigNotEmpty]
-    public WheelLuckyProperty[] _WheelLuckyProperties { get; init; } = [];
+    public WheelLuckyProperty[] _WheelLuckyProperties
+    {
+        get => _sectors;
+        init
+        {
+            _sectors = value;
+            _byId = KeyIndex.Build(value, static r => (int)r.Id);
+        }
+    }
 
     /// <summary>
     /// A weighted draw: the first sector whose running weight sum is at least r wins, so with r = 0 the first
@@ -63,19 +74,7 @@ public sealed class WheelLuckyData : IConfigValidated
 
     public int GetSize() => _WheelLuckyProperties.Length;
 
-    private int IndexOf(RewardEnums.RewardId id)
-    {
-        var sectors = _WheelLuckyProperties;
-        for (var i = 0; i < sectors.Length; i++)
-        {
-            if (sectors[i].Id == id)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
+    private int IndexOf(RewardEnums.RewardId id) => _byId.Find((int)id);
 
     void IConfigValidated.Validate(ConfigCheck check) =>
         ConfigRules.RequireUnique(check, nameof(_WheelLuckyProperties), _WheelLuckyProperties, static r => r.Id, nameof(WheelLuckyProperty.Id));

@@ -189,4 +189,24 @@ public sealed class TableLookupTests
         Assert.Null(new ItemNodeGroupData().GetDataItemWithLevel(1));
         Assert.Equal(0, new ItemNodeGroupData().GetMaxLevel());
     }
+
+    [Fact]
+    public void Icon_lookups_keep_the_first_record_and_yield_none_without_one()
+    {
+        var icons = new RewardIcon
+        {
+            _RewardIconProperties =
+            [
+                new() { Id = RewardEnums.RewardId.Box, Icon = "first" },
+                new() { Id = RewardEnums.RewardId.Box, Icon = "second" },
+            ],
+        };
+        var digits = new NumberIcon { number_properties = [new() { id = 7, icon = "seven" }] };
+
+        Assert.Equal("first", icons.GetIcon(RewardEnums.RewardId.Box));
+        Assert.Null(icons.GetIcon(RewardEnums.RewardId.Cash));
+        Assert.Equal("seven", digits.GetIcon(7));
+        Assert.Null(digits.GetIcon(-7));
+        Assert.Null(digits.GetIcon(70_000));
+    }
 }
