@@ -47,8 +47,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var rlTexture = _textures.Get(texture);
         var color = ToRl(tint);
         Rlgl.CheckRenderBatchLimit(positions.Length);
-        Rlgl.SetTexture(rlTexture.Id);
+
+        // Begin before SetTexture: switching the batch to triangles resets its texture to the default one.
         Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(rlTexture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < positions.Length; i++)
         {
