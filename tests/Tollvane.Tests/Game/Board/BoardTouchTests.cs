@@ -134,4 +134,37 @@ public sealed class BoardTouchTests
         board.Settle();
         Assert.Equal(board.Cell(0, 0), car.transform.position);
     }
+
+    [Fact]
+    public void Steady_play_of_taps_merges_and_boxes_never_grows_a_pool()
+    {
+        var cars = BoardHost.DistinctCars(12);
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord(cars));
+        var register = PoolManager.Instance!.poolRegister.Single();
+        var copies = register.transform.childCount;
+
+        // Half a minute of a busy player: two or three taps a second, a box opened and merged whenever one lands.
+        for (var second = 0; second < 30; second++)
+        {
+            board.Tap(board.Cell(second % 4, second % 3));
+            board.Host.RunFor(0.3);
+            board.Tap(board.Cell((second + 1) % 4, 0));
+            board.Host.RunFor(0.3);
+            foreach (var box in BoardBoxTests.AllItems(board.Board).OfType<BoxBehaviour>().ToList())
+            {
+                board.Tap(board.Cell(box._XColumn, box._YRow));
+            }
+
+            var pair = board.Board.GetRandomFreeToUseItemNode();
+            if (pair.Count == 2)
+            {
+                board.DragAndDrop(pair[0], pair[1]);
+            }
+
+            board.Host.RunFor(0.2);
+        }
+
+        Assert.Equal(copies, register.transform.childCount);
+        Assert.True(PlayerData.Coins > 0 && PlayerData.Exp + PlayerData.Level > 8, $"coins {PlayerData.Coins}, exp {PlayerData.Exp}, level {PlayerData.Level}");
+    }
 }
