@@ -59,6 +59,14 @@ public static class BoardArt
 
     public static Sprite Ground() => Cached("ground", PaintGround);
 
+    /// <summary>The road the enemies come down: asphalt, dashed lanes and striped kerbs, one world unit per 40 pixels.</summary>
+    public static Sprite Battlefield() => Cached("battlefield", PaintBattlefield);
+
+    /// <summary>The garage floor the grid stands on, framed.</summary>
+    public static Sprite Yard() => Cached("yard", PaintYard);
+
+    public const float FieldPixelsPerUnit = 40f;
+
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
         lock (_gate)
@@ -304,6 +312,63 @@ public static class BoardArt
         p.FillRoundedRect(1f, 1f, 238f, 26f, 13f, ArtColors.Alpha(color, alpha));
         p.FillCapsule(14f, 8f, 226f, 8f, 4f, new Color(1f, 1f, 1f, 0.25f));
         return p.ToSprite("bar", PixelsPerUnit, new Vector2(0f, 0.5f));
+    }
+
+    private static Sprite PaintBattlefield()
+    {
+        const int w = 520;
+        const int h = 400;
+        var p = new Painter(w, h);
+        p.FillRect(0f, 0f, w, h, Fill.Vertical(0f, Color.FromHex(0x17202E), h, Color.FromHex(0x222C3C)));
+        const float roadLeft = 40f;
+        const float roadRight = w - 40f;
+        p.FillRect(roadLeft, 0f, roadRight - roadLeft, h, Fill.Vertical(0f, Color.FromHex(0x262B36), h, Color.FromHex(0x313743)));
+        var seed = 23u;
+        for (var i = 0; i < 420; i++)
+        {
+            var x = roadLeft + (Grain(ref seed) * (roadRight - roadLeft));
+            var y = Grain(ref seed) * h;
+            p.FillCircle(x, y, 0.8f + Grain(ref seed), Grain(ref seed) < 0.5f ? new Color(1f, 1f, 1f, 0.05f) : new Color(0f, 0f, 0f, 0.12f));
+        }
+
+        // Kerbs: red and white blocks down both edges.
+        for (var y = 0f; y < h; y += 24f)
+        {
+            var red = ((int)(y / 24f) & 1) == 0;
+            var colour = red ? Color.FromHex(0xC8463C) : Color.FromHex(0xE8E4DA);
+            p.FillRect(roadLeft - 12f, y, 12f, 24f, colour);
+            p.FillRect(roadRight, y, 12f, 24f, colour);
+        }
+
+        // Dashed lane lines, fading towards the far end.
+        for (var lane = 1; lane < 3; lane++)
+        {
+            var x = roadLeft + ((roadRight - roadLeft) * lane / 3f);
+            for (var y = 10f; y < h; y += 44f)
+            {
+                p.FillCapsule(x, y, x, y + 22f, 5f, new Color(1f, 0.92f, 0.6f, 0.18f + (0.22f * y / h)));
+            }
+        }
+
+        // Soft vignette at the far end, where enemies appear.
+        p.FillRect(0f, 0f, w, 70f, Fill.Vertical(0f, new Color(0.05f, 0.07f, 0.12f, 0.85f), 70f, new Color(0.05f, 0.07f, 0.12f, 0f)));
+        return p.ToSprite("battlefield", FieldPixelsPerUnit);
+    }
+
+    private static Sprite PaintYard()
+    {
+        const int w = 420;
+        const int h = 420;
+        var p = new Painter(w, h);
+        p.FillRoundedRect(6f, 10f, w - 12f, h - 12f, 26f, new Color(0f, 0f, 0f, 0.45f), 10f);
+        p.FillRoundedRect(6f, 4f, w - 12f, h - 12f, 26f, Fill.Vertical(4f, Color.FromHex(0x1D2533), h, Color.FromHex(0x141A25)));
+        p.StrokeRoundedRect(6f, 4f, w - 12f, h - 12f, 26f, 5f, Color.FromHex(0x3A4458));
+        for (var x = 30f; x < w - 30f; x += 36f)
+        {
+            p.FillCapsule(x, 10f, x + 18f, 10f, 5f, Color.FromHex(0xF2B33D));
+        }
+
+        return p.ToSprite("yard", FieldPixelsPerUnit);
     }
 
     private static Sprite PaintGround()

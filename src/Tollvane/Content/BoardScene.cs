@@ -64,18 +64,25 @@ public static class BoardScene
     private static void BuildBackdrop()
     {
         var root = new GameObject("Backdrop");
+        var sky = Live(root, "Sky").AddComponent<SpriteRenderer>();
+        sky.sprite = BoardArt.Ground();
+        sky.sortingOrder = BoardSorting.Background - 1;
+        sky.transform.position = Vector3.Zero;
+        sky.transform.localScale = new Vector3(16f / (64f / 12f), 24f / (256f / 12f), 1f);
+
+        // The road fills the width from the strip down to the grid; enemies walk down it.
         var field = Live(root, "Battlefield").AddComponent<SpriteRenderer>();
-        field.sprite = BoardArt.Ground();
+        field.sprite = BoardArt.Battlefield();
         field.sortingOrder = BoardSorting.Background;
-        field.transform.position = new Vector3(0f, (StripBottom + 0.3f) / 2f, 0f);
-        field.transform.localScale = new Vector3(14f / (64f / 12f), (StripBottom - 0.3f + 1.5f) / (256f / 12f), 1f);
+        const float fieldBottom = 0.2f;
+        field.transform.position = new Vector3(0f, (StripBottom + fieldBottom) / 2f, 0f);
+        field.transform.localScale = new Vector3(12.6f / (520f / BoardArt.FieldPixelsPerUnit), (StripBottom - fieldBottom + 1f) / (400f / BoardArt.FieldPixelsPerUnit), 1f);
 
         var yard = Live(root, "Yard").AddComponent<SpriteRenderer>();
-        yard.sprite = BoardArt.Ground();
-        yard.color = new Color(0.62f, 0.66f, 0.74f);
+        yard.sprite = BoardArt.Yard();
         yard.sortingOrder = BoardSorting.Background + 1;
-        yard.transform.position = new Vector3(0f, -5.4f, 0f);
-        yard.transform.localScale = new Vector3(14f / (64f / 12f), 12f / (256f / 12f), 1f);
+        yard.transform.position = new Vector3(0f, GridCentre.Y, 0f);
+        yard.transform.localScale = new Vector3(10f / (420f / BoardArt.FieldPixelsPerUnit), 10.4f / (420f / BoardArt.FieldPixelsPerUnit), 1f);
     }
 
     private static void BuildPools(ConfigTables tables)
