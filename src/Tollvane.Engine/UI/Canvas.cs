@@ -85,6 +85,15 @@ public sealed class Canvas : Behaviour
     {
         _serial = ++s_nextSerial;
         s_active.Add(this);
+        if (isRootCanvas)
+        {
+            // Sized at once, so code that builds UI in the same frame already reads the right rects.
+            var scaler = gameObject.GetComponent<CanvasScaler>();
+            var screen = new Vector2(Screen.width, Screen.height);
+            scaleFactor = scaler is null ? 1f : scaler.ComputeScale(screen);
+            rectTransform.SetAsRoot(screen / scaleFactor);
+        }
+
         EventSystem.EnsureExists();
     }
 

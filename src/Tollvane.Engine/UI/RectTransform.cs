@@ -61,8 +61,15 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rect in its own space (relative to the pivot), as of the last layout.</summary>
-    public Rect rect => _rect;
+    /// <summary>The rect in its own space (relative to the pivot), worked out from the parents' rects now.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = SizeIn(ParentRect());
+            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
 
     /// <summary>Sets the size, keeping the anchors; with spread anchors the size delta absorbs the difference.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -105,11 +112,11 @@ public sealed class RectTransform : Component
         corners[3] = t.TransformPoint(new Vector3(_rect.xMax, _rect.yMin, 0f));
     }
 
-    /// <summary>True when a canvas-space point lies inside this rect (scale and rotation included).</summary>
+    /// <summary>True when a canvas-space point lies inside this rect or on its edge (scale and rotation included).</summary>
     public bool ContainsCanvasPoint(Vector2 point)
     {
         var local = transform.InverseTransformPoint(new Vector3(point, 0f));
-        return _rect.Contains(new Vector2(local.X, local.Y)) || (local.X == _rect.xMax && local.Y >= _rect.yMin && local.Y <= _rect.yMax);
+        return local.X >= _rect.xMin && local.X <= _rect.xMax && local.Y >= _rect.yMin && local.Y <= _rect.yMax;
     }
 
     /// <summary>Works out the rect from the parent's and puts the transform at the pivot.</summary>
@@ -120,7 +127,7 @@ public sealed class RectTransform : Component
         var right = parent.xMin + (_anchorMax.X * parent.width);
         var bottom = parent.yMin + (_anchorMin.Y * parent.height);
         var top = parent.yMin + (_anchorMax.Y * parent.height);
-        var size = new Vector2(right - left + _sizeDelta.X, top - bottom + _sizeDelta.Y);
+        var size = SizeIn(parent);
         AdoptTransformMove();
         _anchorOffset = new Vector2(left + ((right - left) * _pivot.X), bottom + ((top - bottom) * _pivot.Y));
         _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
@@ -167,8 +174,12 @@ public sealed class RectTransform : Component
     private Rect ParentRect()
     {
         var parent = transform.parent?.gameObject.GetComponent<RectTransform>();
-        return parent is null ? new Rect(0f, 0f, _sizeDelta.X, _sizeDelta.Y) : parent._rect;
+        return parent is null ? new Rect(0f, 0f, _sizeDelta.X, _sizeDelta.Y) : parent.rect;
     }
+
+    private Vector2 SizeIn(Rect parent) => new(
+        ((_anchorMax.X - _anchorMin.X) * parent.width) + _sizeDelta.X,
+        ((_anchorMax.Y - _anchorMin.Y) * parent.height) + _sizeDelta.Y);
 
     // Someone moved the transform itself (a tween, a drag): the anchored position follows it.
     private void AdoptTransformMove()

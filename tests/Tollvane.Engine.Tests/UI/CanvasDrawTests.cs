@@ -90,6 +90,18 @@ public sealed class CanvasDrawTests
     }
 
     [Fact]
+    public void RectsAreRightAsSoonAsTheyAreBuilt()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var panel = UiFixture.Element<Image>(canvas.transform, "Panel", Vector2.Zero, new Vector2(-40f, -100f));
+        panel.rectTransform.anchorMin = Vector2.Zero;
+        panel.rectTransform.anchorMax = Vector2.One;
+
+        Assert.Equal(new Vector2(680f, 1180f), panel.rectTransform.rect.size);
+    }
+
+    [Fact]
     public void MovingTheTransformMovesTheAnchoredPosition()
     {
         using var host = new HeadlessHost();
