@@ -38,8 +38,8 @@ public static class CarArt
 
     public static int Step(int level) => (Math.Clamp(level, 1, LevelCount) - 1) % LevelsPerTier;
 
-    /// <summary>Barrels of a car's turret: one per muzzle, two from level 15.</summary>
-    public static int Barrels(int level) => level >= 15 ? 2 : 1;
+    /// <summary>Barrels of a car's turret, one per muzzle of its weapon: two from level 10, three from level 20.</summary>
+    public static int Barrels(int level) => level >= 20 ? 3 : level >= 10 ? 2 : 1;
 
     /// <summary>The paint of a level: thirty hues spread by the golden angle so neighbours never look alike.</summary>
     public static Color Paint(int level)
@@ -305,7 +305,7 @@ public static class CarArt
         var barrelWidth = tier >= 3 ? 7.5f : 6.5f;
         for (var i = 0; i < barrels; i++)
         {
-            var x = barrels == 1 ? cx : cx + (i == 0 ? -7f : 7f);
+            var x = barrels == 1 ? cx : cx - 8f + (16f * i / (barrels - 1));
             p.FillCapsule(x + 1f, TurretPivotY + 2f, x + 1f, TurretPivotY - barrelLength + 2f, barrelWidth, new Color(0f, 0f, 0f, 0.35f), 3f);
             p.FillCapsule(x, TurretPivotY, x, TurretPivotY - barrelLength, barrelWidth,
                 Fill.Linear(new Vector2(x - 4f, 0f), ArtColors.Tint(metal, 0.4f), new Vector2(x + 4f, 0f), ArtColors.Shade(metal, 0.6f)));

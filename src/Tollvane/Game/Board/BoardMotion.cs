@@ -34,15 +34,8 @@ internal static class BoardMotion
     public static void ShakeScale(Transform target, float strength, float duration) =>
         Tween.ShakeScale(target, duration, new Vector3(strength, strength, 0f)).SetTarget(target.gameObject);
 
-    public static void ShakePosition(Transform target, float strength, float duration)
-    {
-        var home = target.position;
-        Tween.Value(1f, 0f, duration, amount =>
-        {
-            var angle = Engine.Randomness.Rng.Range(0f, MathF.Tau);
-            target.position = home + (new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * strength * amount);
-        }, target.gameObject).OnComplete(() => target.position = home);
-    }
+    public static void ShakePosition(Transform target, float strength, float duration) =>
+        Tween.ShakePosition(target, duration, new Vector3(strength, strength, 0f)).SetTarget(target.gameObject);
 
     private static void Finish(Tween tween, Action? onComplete)
     {

@@ -118,7 +118,6 @@ public sealed class PoolTests : IDisposable
             .ToHashSet();
         Assert.Equal(CarArt.LevelCount, hashes.Count);
         Assert.Equal(CarArt.LevelCount, Enumerable.Range(1, CarArt.LevelCount).Select(CarArt.Paint).Distinct().Count());
-        Assert.Equal(2, CarArt.Barrels(15));
-        Assert.Equal(1, CarArt.Barrels(14));
+        Assert.Equal([1, 2, 3], new[] { 9, 10, 20 }.Select(CarArt.Barrels));
     }
 }
