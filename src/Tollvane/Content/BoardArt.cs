@@ -62,8 +62,8 @@ public static class BoardArt
     /// <summary>The road the enemies come down: asphalt, dashed lanes and striped kerbs, one world unit per 40 pixels.</summary>
     public static Sprite Battlefield() => Cached("battlefield", PaintBattlefield);
 
-    /// <summary>The garage floor the grid stands on, framed.</summary>
-    public static Sprite Yard() => Cached("yard", PaintYard);
+    /// <summary>The framed garage floor under an active grid of <paramref name="rows"/> rows.</summary>
+    public static Sprite Yard(int rows) => Cached("yard-" + rows, () => PaintYard(rows));
 
     public const float FieldPixelsPerUnit = 40f;
 
@@ -355,10 +355,10 @@ public static class BoardArt
         return p.ToSprite("battlefield", FieldPixelsPerUnit);
     }
 
-    private static Sprite PaintYard()
+    private static Sprite PaintYard(int rows)
     {
-        const int w = 420;
-        const int h = 420;
+        const int w = 400;
+        var h = (int)((((rows * (TileHeight + 0.15f)) + 0.5f) * FieldPixelsPerUnit) + 16f);
         var p = new Painter(w, h);
         p.FillRoundedRect(6f, 10f, w - 12f, h - 12f, 26f, new Color(0f, 0f, 0f, 0.45f), 10f);
         p.FillRoundedRect(6f, 4f, w - 12f, h - 12f, 26f, Fill.Vertical(4f, Color.FromHex(0x1D2533), h, Color.FromHex(0x141A25)));
@@ -368,7 +368,7 @@ public static class BoardArt
             p.FillCapsule(x, 10f, x + 18f, 10f, 5f, Color.FromHex(0xF2B33D));
         }
 
-        return p.ToSprite("yard", FieldPixelsPerUnit);
+        return p.ToSprite("yard-" + rows, FieldPixelsPerUnit);
     }
 
     private static Sprite PaintGround()

@@ -79,10 +79,9 @@ public static class BoardScene
         field.transform.localScale = new Vector3(12.6f / (520f / BoardArt.FieldPixelsPerUnit), (StripBottom - fieldBottom + 1f) / (400f / BoardArt.FieldPixelsPerUnit), 1f);
 
         var yard = Live(root, "Yard").AddComponent<SpriteRenderer>();
-        yard.sprite = BoardArt.Yard();
         yard.sortingOrder = BoardSorting.Background + 1;
         yard.transform.position = new Vector3(0f, GridCentre.Y, 0f);
-        yard.transform.localScale = new Vector3(10f / (420f / BoardArt.FieldPixelsPerUnit), 10.4f / (420f / BoardArt.FieldPixelsPerUnit), 1f);
+        yard.gameObject.AddComponent<YardView>().floor = yard;
     }
 
     private static void BuildPools(ConfigTables tables)
