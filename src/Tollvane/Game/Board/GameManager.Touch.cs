@@ -36,7 +36,8 @@ public sealed partial class GameManager
             }
         }
 
-        if (Input.GetMouseButtonUp(0))
+        // A release the window never reported (the pointer let go outside it) still ends the touch.
+        if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))
         {
             EndTouch();
         }
