@@ -62,7 +62,7 @@ public sealed class Canvas : Behaviour
         t.localScale = new Vector3(1f, 1f, 1f);
         for (var i = 0; i < t.childCount; i++)
         {
-            t.GetChild(i).gameObject.GetComponent<RectTransform>()?.LayoutHierarchy();
+            t.GetChild(i).gameObject.GetComponent<RectTransform>()?.LayoutHierarchyIn(rect.LaidOutRect);
         }
     }
 

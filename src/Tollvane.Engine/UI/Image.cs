@@ -60,7 +60,7 @@ public sealed class Image : Graphic, IFillTarget
 
         var texture = sprite?.texture ?? UIDrawContext.White;
         var source = sprite?.rect ?? new Rect(0f, 0f, texture.width, texture.height);
-        var local = rectTransform.rect;
+        var local = rectTransform.LaidOutRect;
         if (preserveAspect && sprite is not null)
         {
             local = FitAspect(local, source.width / source.height);

@@ -173,7 +173,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
 
         var label = textComponent;
         var layout = label.Layout;
-        var rect = label.rectTransform.rect;
+        var rect = label.rectTransform.LaidOutRect;
         var size = label.fontSize;
         float x;
         float top;

@@ -56,8 +56,9 @@ public sealed class RectTransform : Component
         }
         set
         {
+            AdoptTransformMove();
             _anchoredPosition = value;
-            WriteTransform();
+            LayoutIn(ParentRect());
         }
     }
 
@@ -70,6 +71,9 @@ public sealed class RectTransform : Component
             return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
+
+    /// <summary>The rect as the last layout left it; drawing reads this, right after laying out.</summary>
+    internal Rect LaidOutRect => _rect;
 
     /// <summary>Sets the size, keeping the anchors; with spread anchors the size delta absorbs the difference.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -120,9 +124,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Works out the rect from the parent's and puts the transform at the pivot.</summary>
-    public void Layout()
+    public void Layout() => LayoutIn(ParentRect());
+
+    private void LayoutIn(Rect parent)
     {
-        var parent = ParentRect();
         var left = parent.xMin + (_anchorMin.X * parent.width);
         var right = parent.xMin + (_anchorMax.X * parent.width);
         var bottom = parent.yMin + (_anchorMin.Y * parent.height);
@@ -135,9 +140,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Lays out this rect and every rect below it, parents first.</summary>
-    public void LayoutHierarchy()
+    public void LayoutHierarchy() => LayoutHierarchyIn(ParentRect());
+
+    // Parents first, each child against the rect its parent has just been given.
+    internal void LayoutHierarchyIn(Rect parent)
     {
-        Layout();
+        LayoutIn(parent);
         var gameObject = this.gameObject;
         if (gameObject.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fitter)
         {
@@ -152,7 +160,7 @@ public sealed class RectTransform : Component
         var t = transform;
         for (var i = 0; i < t.childCount; i++)
         {
-            t.GetChild(i).gameObject.GetComponent<RectTransform>()?.LayoutHierarchy();
+            t.GetChild(i).gameObject.GetComponent<RectTransform>()?.LayoutHierarchyIn(_rect);
         }
     }
 

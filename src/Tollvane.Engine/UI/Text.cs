@@ -86,7 +86,7 @@ public sealed class Text : Graphic
             return;
         }
 
-        var rect = rectTransform.rect;
+        var rect = rectTransform.LaidOutRect;
         var size = LayoutFor(context.Backend, rect);
         var scale = transform.lossyScale;
         var pixelScale = context.Scale * MathF.Abs(scale.Y);

@@ -99,6 +99,11 @@ public sealed class CanvasDrawTests
         panel.rectTransform.anchorMax = Vector2.One;
 
         Assert.Equal(new Vector2(680f, 1180f), panel.rectTransform.rect.size);
+
+        var badge = UiFixture.Element<Image>(canvas.transform, "Badge", Vector2.Zero, new Vector2(40f, 40f)).rectTransform;
+        badge.anchorMin = badge.anchorMax = Vector2.One;
+        badge.anchoredPosition = new Vector2(-10f, -20f);
+        Assert.Equal(new Vector3(710f, 1260f, 0f), badge.transform.position);
     }
 
     [Fact]
