@@ -134,6 +134,21 @@ public static class CarArt
         PaintCabin(p, tier, cx, top, bottom, shape, paint);
         PaintLights(p, tier, step, left, right, top, bottom, shape);
 
+        if (tier >= 3)
+        {
+            // Side intakes feeding the engine.
+            var y = top + (shape.Length * 0.62f);
+            p.FillEllipse(left + 7f, y, 5f, 14f, new Color(0.05f, 0.06f, 0.08f, 0.85f));
+            p.FillEllipse(right - 7f, y, 5f, 14f, new Color(0.05f, 0.06f, 0.08f, 0.85f));
+        }
+        else if (tier == 1)
+        {
+            // The sedan's boot lid and bonnet creases.
+            p.FillCapsule(cx - (shape.Width * 0.3f), bottom - 30f, cx + (shape.Width * 0.3f), bottom - 30f, 2.5f, ArtColors.Shade(paint, 0.6f));
+            p.FillCapsule(cx - 12f, top + 14f, cx - 16f, top + 40f, 2.5f, ArtColors.Shade(paint, 0.7f));
+            p.FillCapsule(cx + 12f, top + 14f, cx + 16f, top + 40f, 2.5f, ArtColors.Shade(paint, 0.7f));
+        }
+
         if (step >= 1)
         {
             // Mirrors.
@@ -276,7 +291,7 @@ public static class CarArt
         var span = tier >= 4 ? shape.Width + 18f : shape.Width - 8f;
         var depth = tier >= 4 ? 16f : 11f;
         var y = bottom - 24f;
-        var wing = tier >= 4 ? ArtColors.Shade(paint, 0.35f) : ArtColors.Shade(paint, 0.7f);
+        var wing = tier >= 4 ? ArtColors.Shade(paint, 0.35f) : Color.FromHex(0x1E2228);
         p.FillRoundedRect(cx - (span / 2f) + 3f, y + 4f, span, depth, 4f, new Color(0f, 0f, 0f, 0.3f), 4f);
         p.FillRoundedRect(cx - (span / 2f), y, span, depth, 4f, Fill.Vertical(y, ArtColors.Tint(wing, 0.3f), y + depth, wing));
         if (tier >= 4)
