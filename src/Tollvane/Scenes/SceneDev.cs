@@ -1,4 +1,5 @@
 using Tollvane.Content;
+using Tollvane.Content.Combat;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Core;
 
@@ -12,6 +13,7 @@ public static class SceneDev
         SceneCommon.AddCamera();
         AddCoreManagers();
         BoardScene.Build(ConfigTables.Current);
+        CombatScene.Build(ConfigTables.Current);
     }
 
     /// <summary>The frame every manager lives in: application manager, game data, both buses, time, loading.</summary>

@@ -39,6 +39,7 @@ public partial class BasePlaneComponent : NodeComponent
         is_earning = yRow != 0;
         var board = GameManager.Instance;
         is_weapon_active = board is not null ? board.IsBaseActiveWeapon(yRow) : yRow == 0;
+        WeaponSetIndex(yRow);
         return this;
     }
 
@@ -59,7 +60,7 @@ public partial class BasePlaneComponent : NodeComponent
         base.Init(item_node_data);
         if (item_node_data is not null)
         {
-            RefreshLevel();
+            ArmWeapon(item_node_data);
         }
 
         return this;
@@ -69,6 +70,7 @@ public partial class BasePlaneComponent : NodeComponent
     {
         is_drag = state;
         is_weapon_active = !state && _YRow == 0;
+        WeaponSetStateDrag(state);
         if (state != _lifted)
         {
             _lifted = state;
@@ -128,6 +130,7 @@ public partial class BasePlaneComponent : NodeComponent
     {
         is_earning = false;
         is_weapon_active = false;
+        WeaponDisable();
         return this;
     }
 }

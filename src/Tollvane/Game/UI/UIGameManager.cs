@@ -13,7 +13,7 @@ namespace Tollvane.Game.UI;
 /// The strip over the battlefield: the coin counter, the player level with its experience bar, and the free-box
 /// timer that drops a touch box on the board every twelve seconds while a cell is free.
 /// </summary>
-public sealed class UIGameManager : Singleton<UIGameManager>
+public sealed partial class UIGameManager : Singleton<UIGameManager>
 {
     public const float MaxTimeGetReward = 12f;
 

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Tollvane.Engine.Physics;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Game.Board;
+using Tollvane.Game.Combat;
+using Tollvane.Game.Core;
+using Tollvane.Game.UI;
+
+namespace Tollvane.Content.Combat;
+
+/// <summary>
+/// Puts the battlefield into the game scene, over the board: the combat pools, the spawner with its markers, the
+/// bullet manager, the barrier that ends a round, and the round banners on the strip's manager.
+/// </summary>
+public static class CombatScene
+{
+    /// <summary>Centre of the band enemies appear in, just above the top screen edge.</summary>
+    public static readonly Vector3 SpawnCentre = new(0f, 12.2f, 0f);
+
+    public const float SpawnWidth = 10f;
+
+    public const float SpawnHeight = 1.5f;
+
+    /// <summary>Width taken off the band for bosses, so a boss appears well inside the screen.</summary>
+    public const float BossBandInset = 3f;
+
+    /// <summary>The point bosses roam around.</summary>
+    public static readonly Vector3 BossCentre = new(0f, 6f, 0f);
+
+    /// <summary>Height of the barrier; an enemy that reaches it ends the round.</summary>
+    public const float BarrierY = 0.9f;
+
+    public const int EnemiesPerVariant = 3;
+
+    public const int BulletsPerLevel = 24;
+
+    public const int DamageNumbers = 48;
+
+    public const int EffectsPerKind = 16;
+
+    /// <summary>Builds the battlefield into the active scene from the loaded tables; returns the spawner.</summary>
+    public static EnemyManager Build(ConfigTables tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        CombatSounds.Register();
+        BuildPools(tables);
+        new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
+        var spawner = BuildSpawner(tables);
+        BuildBarrier();
+        BuildBanners();
+        return spawner;
+    }
+
+    private static void BuildPools(ConfigTables tables)
+    {
+        var holder = new GameObject("CombatPools");
+        if (PoolManager.InstanceAwake() is null)
+        {
+            holder.AddComponent<PoolManager>();
+        }
+
+        var enemies = tables.EnemyDataGroup;
+        var entries = new List<PoolRegister.PoolData>();
+        for (var i = 0; i < EnemyEnums.VirusEnemySize; i++)
+        {
+            var id = (EnemyEnums.VirusEnemyId)i;
+            entries.Add(Entry(EnemyEnums.GetPoolEnemy(id), CombatPrefabs.Virus(id, enemies.GetData(id)), EnemiesPerVariant));
+        }
+
+        for (var i = 0; i < EnemyEnums.RockEnemySize; i++)
+        {
+            var id = (EnemyEnums.RockEnemyId)i;
+            entries.Add(Entry(EnemyEnums.GetPoolEnemy(id), CombatPrefabs.Rock(id, enemies.GetData(id)), EnemiesPerVariant));
+        }
+
+        for (var i = 0; i < EnemyEnums.TrapEnemySize; i++)
+        {
+            var id = (EnemyEnums.TrapEnemyId)i;
+            entries.Add(Entry(EnemyEnums.GetPoolEnemy(id), CombatPrefabs.Trap(id, enemies.GetData(id)), EnemiesPerVariant));
+        }
+
+        // Boss_3 shares the pool of Boss_1; its look is Boss_1's.
+        entries.Add(Entry(PoolEnums.PoolId.Boss_1, CombatPrefabs.Boss(EnemyEnums.BossEnemyId.Boss_1, enemies.GetData(EnemyEnums.BossEnemyId.Boss_1)), EnemiesPerVariant));
+        entries.Add(Entry(PoolEnums.PoolId.Boss_2, CombatPrefabs.Boss(EnemyEnums.BossEnemyId.Boss_2, enemies.GetData(EnemyEnums.BossEnemyId.Boss_2)), EnemiesPerVariant));
+
+        foreach (var data in tables.BulletDataGroup.BulletsProperties)
+        {
+            entries.Add(Entry(data.BulletId, CombatPrefabs.Bullet(data.Level, data, CarArt.Paint(data.Level)), BulletsPerLevel));
+        }
+
+        entries.Add(Entry(PoolEnums.PoolId.FxTextDamage, CombatPrefabs.DamageNumber(crit: false), DamageNumbers));
+        entries.Add(Entry(PoolEnums.PoolId.FxTextCritDamage, CombatPrefabs.DamageNumber(crit: true), DamageNumbers));
+        entries.Add(Entry(PoolEnums.PoolId.Muzzle, CombatPrefabs.Muzzle(), EffectsPerKind));
+        entries.Add(Entry(PoolEnums.PoolId.FxExplodeNormalBullet, CombatPrefabs.HitSparks(), EffectsPerKind));
+        entries.Add(Entry(PoolEnums.PoolId.FxRocketExplode, CombatPrefabs.RocketBlast(), EffectsPerKind));
+        entries.Add(Entry(PoolEnums.PoolId.FxVirusExplode, CombatPrefabs.VirusBurst(), EffectsPerKind));
+        entries.Add(Entry(PoolEnums.PoolId.FxTrapExplode, CombatPrefabs.TrapBlast(), EffectsPerKind));
+        holder.AddComponent<PoolRegister>().poolData = entries.ToArray();
+    }
+
+    private static PoolRegister.PoolData Entry(PoolEnums.PoolId pool, GameObject template, int quantity) =>
+        new() { poolID = pool, template = template.transform, quantity = quantity, IsExpand = true };
+
+    private static EnemyManager BuildSpawner(ConfigTables tables)
+    {
+        var root = new GameObject(nameof(EnemyManager));
+        var start = new GameObject("SpawnCentre");
+        start.transform.SetParent(root.transform, worldPositionStays: false);
+        start.transform.position = SpawnCentre;
+        var middle = new GameObject("BossCentre");
+        middle.transform.SetParent(root.transform, worldPositionStays: false);
+        middle.transform.position = BossCentre;
+        var spawner = root.AddComponent<EnemyManager>();
+        spawner.transform_start_instance_enemy = start.transform;
+        spawner.transform_middle_position_enemy = middle.transform;
+        spawner.max_range_x_instance_enemy_position = SpawnWidth;
+        spawner.max_range_y_instance_enemy_position = SpawnHeight;
+        spawner.range_x_position_change_direction = BossBandInset;
+        spawner.WaveEnemyDataGroup = tables.WaveEnemyDataGroup;
+        return spawner;
+    }
+
+    private static void BuildBarrier()
+    {
+        var root = new GameObject("DeathBox");
+        root.transform.position = new Vector3(0f, BarrierY, 0f);
+        var trigger = root.AddComponent<BoxCollider2D>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector2(40f, 0.3f);
+
+        var view = root.AddComponent<DeathBarrierView>();
+        var glow = Live(root, "Glow").AddComponent<SpriteRenderer>();
+        glow.sprite = CombatArt.Barrier();
+        glow.sortingOrder = CombatSorting.Barrier;
+        glow.transform.localScale = new Vector3(16f / CombatArt.Barrier().size.X, 1f, 1f);
+        var core = Live(root, "Core").AddComponent<SpriteRenderer>();
+        core.sprite = CombatArt.BarFill();
+        core.sortingOrder = CombatSorting.Barrier + 1;
+        core.transform.localPosition = new Vector3(-8f, 0f, 0f);
+        core.transform.localScale = new Vector3(16f / CombatArt.BarFill().size.X, 0.35f, 1f);
+        view.glow = glow;
+        view.core = core;
+
+        var board = GameManager.InstanceAwake();
+        if (board is not null)
+        {
+            board.SetDeathBox(trigger);
+            board.death_barrier_view = view;
+        }
+    }
+
+    private static void BuildBanners()
+    {
+        var hud = UIGameManager.InstanceAwake();
+        if (hud is null)
+        {
+            return;
+        }
+
+        var over = Banner("GameOverBanner", new Vector3(0f, 5.2f, 0f), 2.3f);
+        hud.transform_game_over = over.transform;
+        hud.text_game_over = Label(over, "Title", new Vector3(0f, 0.85f, 0f), 0.78f, Color.FromHex(0xFF5A5A));
+        hud.text_description_game_over = Label(over, "Lost", new Vector3(0f, 0f, 0f), 0.36f, Color.FromHex(0xFFE08A));
+        hud.text_description_tips_game = Label(over, "Tip", new Vector3(0f, -0.85f, 0f), 0.28f, Color.FromHex(0xDDE6F5));
+        over.SetActive(false);
+
+        var wave = Banner("NewWaveBanner", new Vector3(0f, 5.4f, 0f), 0.9f);
+        hud.transform_new_wave = wave.transform;
+        hud.text_new_wave = Label(wave, "Round", Vector3.Zero, 0.8f, Color.FromHex(0x8BE9FF));
+        wave.SetActive(false);
+    }
+
+    private static GameObject Banner(string name, Vector3 position, float height)
+    {
+        var root = new GameObject(name);
+        root.transform.position = position;
+        var plate = Live(root, "Plate").AddComponent<SpriteRenderer>();
+        plate.sprite = CombatArt.Banner();
+        plate.sortingOrder = CombatSorting.Banner;
+        var size = CombatArt.Banner().size;
+        plate.transform.localScale = new Vector3(9.6f / size.X, height * 1.6f / size.Y, 1f);
+        return root;
+    }
+
+    private static TextMesh Label(GameObject parent, string name, Vector3 position, float size, Color color)
+    {
+        var text = Live(parent, name).AddComponent<TextMesh>();
+        text.transform.localPosition = position;
+        text.characterSize = size;
+        text.color = color;
+        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
+        text.outlineWidth = 2f;
+        text.sortingOrder = CombatSorting.Banner + 1;
+        return text;
+    }
+
+    private static GameObject Live(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, worldPositionStays: false);
+        return child;
+    }
+}

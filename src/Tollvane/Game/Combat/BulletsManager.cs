@@ -1,0 +1,132 @@
+using System.Collections;
+using Tollvane.Engine.Routines;
+using Tollvane.Engine.Timing;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.Combat;
+
+/// <summary>
+/// Ticks every bullet in flight at a fixed 0.0167 s, whatever the frame rate: after each frame it runs the ticks that
+/// came due, carrying the rest of the time to the next frame, and at most four, so a long hitch cannot pile up work.
+/// </summary>
+public sealed class BulletsManager : Singleton<BulletsManager>
+{
+    /// <summary>Seconds between bullet ticks.</summary>
+    public const float TickSeconds = 0.0167f;
+
+    /// <summary>Most ticks run after one frame.</summary>
+    public const int MaxTicksPerFrame = 4;
+
+    public List<IBullets> iBullets = new(512);
+
+    public int size_bullets;
+
+    public bool IsUpdate;
+
+    public RoutineHandle handle_Update;
+
+    private double _carry;
+
+    /// <summary>Ticks run since creation.</summary>
+    public long TickCount { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!RegisterInstance())
+        {
+            return;
+        }
+
+        IsUpdate = true;
+        handle_Update = StartRoutine(TickRoutine());
+    }
+
+    protected override void OnDestroy()
+    {
+        ResetRuntimeStateForLogout();
+        base.OnDestroy();
+    }
+
+    public void Register(IBullets? bullet)
+    {
+        if (bullet is null || iBullets.Contains(bullet))
+        {
+            return;
+        }
+
+        iBullets.Add(bullet);
+        size_bullets = iBullets.Count;
+    }
+
+    public void UnRegister(IBullets? bullet)
+    {
+        if (bullet is null)
+        {
+            return;
+        }
+
+        iBullets.Remove(bullet);
+        size_bullets = Math.Max(iBullets.Count, 0);
+    }
+
+    /// <summary>One tick: every bullet moves, looks ahead and is drawn where it now is.</summary>
+    public void Tick()
+    {
+        TickCount++;
+
+        // A bullet that leaves the list moves the next one into its slot, which must still get this tick.
+        for (var i = 0; i < size_bullets;)
+        {
+            var bullet = iBullets[i];
+            bullet.IUpdate();
+            bullet.IRenderer();
+            if (i < size_bullets && ReferenceEquals(iBullets[i], bullet))
+            {
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Runs the ticks that <paramref name="seconds"/> more of game time make due; returns how many ran.</summary>
+    public int Advance(double seconds)
+    {
+        _carry += seconds;
+        var ticks = 0;
+        while (_carry >= TickSeconds && ticks < MaxTicksPerFrame)
+        {
+            _carry -= TickSeconds;
+            ticks++;
+            Tick();
+        }
+
+        if (ticks == MaxTicksPerFrame && _carry >= TickSeconds)
+        {
+            _carry %= TickSeconds;
+        }
+
+        return ticks;
+    }
+
+    private IEnumerator TickRoutine()
+    {
+        while (IsUpdate)
+        {
+            yield return Wait.EndOfFrame;
+            if (IsUpdate)
+            {
+                Advance(Time.deltaTime);
+            }
+        }
+    }
+
+    /// <summary>Sign-out: no more ticks, no bullets in the list.</summary>
+    public void ResetRuntimeStateForLogout()
+    {
+        IsUpdate = false;
+        handle_Update.Stop();
+        handle_Update = RoutineHandle.None;
+        iBullets.Clear();
+        size_bullets = 0;
+        _carry = 0;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Tweens;
+using Tollvane.Game.Board;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.Combat;
+
+/// <summary>A damage number: pops from half size, rises one unit in half a second and goes back to its pool.</summary>
+public sealed class FxTextDamage : Behaviour
+{
+    public TextMesh? text_damage;
+
+    public PoolEnums.PoolId PoolId = PoolEnums.PoolId.FxTextDamage;
+
+    private readonly char[] _buffer = new char[CombatText.BufferLength];
+
+    private Action? _returnToPool;
+
+    public void Init(Vector3 position, string text)
+    {
+        if (text_damage is not null)
+        {
+            text_damage.text = text;
+        }
+
+        Launch(position);
+    }
+
+    /// <summary>The number of (damage, unit), written through this label's own buffer.</summary>
+    public void Init(Vector3 position, double damage, int damage_unit) => Init(position, CombatText.Format(_buffer, damage, damage_unit));
+
+    private void Launch(Vector3 position)
+    {
+        var target = transform;
+        Tween.Kill(target);
+        target.position = position;
+        target.localScale = new Vector3(0.5f, 0.5f, 1f);
+        _returnToPool ??= ReturnToPool;
+        Tween.Scale(target, new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack);
+        Tween.MoveY(target, position.Y + 1f, 0.5f).OnComplete(_returnToPool);
+    }
+
+    private void ReturnToPool()
+    {
+        if (gameObject.activeSelf)
+        {
+            PoolExtension.SetPool(PoolId, transform);
+        }
+    }
+
+    /// <summary>Sign-out: tweens stopped, back in the pool.</summary>
+    public void ResetRuntimeStateForLogout()
+    {
+        Tween.Kill(transform);
+        ReturnToPool();
+    }
+
+    protected override void OnCloned(Component original) => _returnToPool = null;
+}

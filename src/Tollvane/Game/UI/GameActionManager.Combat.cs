@@ -1,0 +1,94 @@
+using System.Numerics;
+using Tollvane.Game.Board;
+using Tollvane.Game.Combat;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.UI;
+
+public sealed partial class GameActionManager
+{
+    /// <summary>A bullet of car level <paramref name="level"/> leaves <paramref name="position_start"/> at <paramref name="angle"/>.</summary>
+    public void InstanceBullets(int level, int level_weapon, Vector3 position_start, string tag_enemy, Vector3 angle)
+    {
+        var tables = GameData.Instance?.BulletsData ?? ConfigTables.Current.BulletDataGroup;
+        var data = tables.GetBullets(level);
+        var taken = PoolManager.InstanceAwake()?.GetPools(data.BulletId, false);
+        var bullet = taken?.GetComponent<BulletsBehaviour>();
+        if (bullet is null)
+        {
+            return;
+        }
+
+        bullet.Init(position_start, angle, tag_enemy, level_weapon);
+        bullet.Register();
+        bullet.gameObject.SetActive(true);
+    }
+
+    public void InstanceMuzzle(Vector3 position, Vector3 localEulerAngles)
+    {
+        var flash = Take(PoolEnums.PoolId.Muzzle, position);
+        if (flash is not null)
+        {
+            flash.localEulerAngles = localEulerAngles;
+            flash.gameObject.SetActive(true);
+        }
+    }
+
+    public void InstanceFxTextDamage(Vector3 position, string text) => ShowNumber(PoolEnums.PoolId.FxTextDamage, position, text);
+
+    public void InstanceFxCritTextDamage(Vector3 position, string text) => ShowNumber(PoolEnums.PoolId.FxTextCritDamage, position, text);
+
+    public void InstanceFxHitDamage(Vector3 position) => Play(PoolEnums.PoolId.FxExplodeNormalBullet, position);
+
+    public void InstanceFxExplodeRocket(Vector3 position) => Play(PoolEnums.PoolId.FxRocketExplode, position);
+
+    /// <summary>A virus bursts.</summary>
+    public void InstanceFxExplodeVirus(Vector3 position) => Play(PoolEnums.PoolId.FxVirusExplode, position);
+
+    /// <summary>A rock or a trap blows apart.</summary>
+    public void InstanceFxExplodeTrap(Vector3 position) => Play(PoolEnums.PoolId.FxTrapExplode, position);
+
+    /// <summary>A boss blows apart: the trap blast, three times the size.</summary>
+    public void InstanceFxExplodeBoss(Vector3 position)
+    {
+        var blast = Take(PoolEnums.PoolId.FxTrapExplode, position);
+        if (blast is not null)
+        {
+            blast.localScale = new Vector3(3f, 3f, 1f);
+            blast.gameObject.SetActive(true);
+        }
+    }
+
+    private static void ShowNumber(PoolEnums.PoolId pool, Vector3 position, string text)
+    {
+        var taken = PoolManager.InstanceAwake()?.GetPools(pool, true);
+        var number = taken?.GetComponent<FxTextDamage>();
+        if (number is not null)
+        {
+            number.PoolId = pool;
+            number.Init(position, text);
+        }
+    }
+
+    private static void Play(PoolEnums.PoolId pool, Vector3 position)
+    {
+        var effect = Take(pool, position);
+        if (effect is not null)
+        {
+            effect.localScale = Vector3.One;
+            effect.gameObject.SetActive(true);
+        }
+    }
+
+    // Effects come inactive, so they start playing only once placed.
+    private static Engine.Scenes.Transform? Take(PoolEnums.PoolId pool, Vector3 position)
+    {
+        var effect = PoolManager.InstanceAwake()?.GetPools(pool, false);
+        if (effect is not null)
+        {
+            effect.position = position;
+        }
+
+        return effect;
+    }
+}
