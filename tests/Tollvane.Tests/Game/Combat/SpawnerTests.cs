@@ -1,0 +1,171 @@
+using System.Numerics;
+using Tollvane.Engine.Logging;
+using Tollvane.Game.Combat;
+using Tollvane.Game.Core;
+using static Tollvane.Game.Core.EnemyEnums;
+
+namespace Tollvane.Tests.Game.Combat;
+
+/// <summary>The wave spawner: how many enemies a step and a wave level hold, the field cap, counting and replacing.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class SpawnerTests
+{
+    [Theory]
+    [InlineData(30, true, 4, 100)]
+    [InlineData(30, true, 3, 90)]
+    [InlineData(30, false, 4, 30)]
+    [InlineData(120, true, 1, 100)]
+    [InlineData(5, true, 1, 5)]
+    public void A_growing_step_holds_its_amount_times_the_round_up_to_100(int amount, bool grows, int round, int expected)
+    {
+        using var combat = new CombatHost(levelRound: round, arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 3, (EnemyId.Virus, amount, grows))));
+
+        Assert.Equal(expected, combat.Spawner.total_enemy_in_the_wave);
+        Assert.Equal(expected, combat.Spawner.MaxSizeEnemy);
+    }
+
+    [Theory]
+    [InlineData(3, 5, 10)]
+    [InlineData(3, 2, 6)]
+    [InlineData(3, 1, 3)]
+    [InlineData(1, 30, 10)]
+    public void The_field_cap_is_the_wave_cap_times_the_round_up_to_10(int cap, int round, int expected)
+    {
+        using var combat = new CombatHost(levelRound: round, arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, cap, (EnemyId.Trap, 40, false))));
+        combat.SetEnemyData(EnemyId.Trap, CombatHost.Enemy(EnemyId.Trap, hp: 100, speed: 0.01f));
+        combat.StartWaves();
+
+        combat.Host.RunFor(10);
+
+        Assert.Equal(expected, combat.Spawner.MaxEnemyOnScreen);
+        Assert.Equal(expected, combat.Spawner.size);
+    }
+
+    [Fact]
+    public void Two_rock_steps_of_10_and_5_spawn_15_one_after_the_other()
+    {
+        using var combat = new CombatHost(arrange: c =>
+        {
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(
+                CombatHost.Level(1, 10, (EnemyId.Rock, 10, false), (EnemyId.Rock, 5, false)),
+                CombatHost.Level(2, 10, (EnemyId.Trap, 1, false)));
+            c.SetEnemyData(EnemyId.Rock, CombatHost.Enemy(EnemyId.Rock, hp: 100, speed: 0.01f));
+        });
+        combat.StartWaves();
+
+        combat.Host.RunFor(12);
+
+        Assert.Equal(15, combat.Spawner.MaxSizeEnemy);
+        Assert.Equal(10, combat.Spawner.current_size_enemy_instanced_during_waves);
+        Assert.Equal(10, combat.Spawner.size);
+        combat.Spawner.RemoveLevel();
+        combat.Host.RunFor(4);
+        Assert.Equal(15, combat.Spawner.current_size_enemy_instanced_during_waves);
+        Assert.Equal(5, combat.Spawner.size);
+        Assert.Equal(3, combat.Spawner.current_wave_index);
+    }
+
+    [Fact]
+    public void A_kill_of_another_kind_is_not_counted_and_a_kill_of_the_kind_is()
+    {
+        using var combat = new CombatHost(arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 3, (EnemyId.Trap, 3, false))));
+        var virus = combat.Place(PoolEnums.PoolId.Enemy_1, new Vector3(0f, 6f, 0f));
+        var trap = combat.Place(PoolEnums.PoolId.TrapEnemy_4, new Vector3(1f, 6f, 0f));
+        combat.Host.StepFrame();
+
+        virus.AlterDestroy();
+        trap.AlterDestroy();
+
+        Assert.Equal(1, combat.Spawner.current_number_enemy_destroyed);
+        Assert.Equal(0, combat.Spawner.size);
+        Assert.False(virus.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_rock_off_the_bottom_counts_as_a_kill_without_reward()
+    {
+        using var combat = new CombatHost(levelRound: 3, arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 3, (EnemyId.Rock, 3, false))));
+        var coins = PlayerData.Coins;
+        var rock = combat.Place(PoolEnums.PoolId.Rock_Enemy_2, new Vector3(0f, -10.9f, 0f));
+        rock.position = new Vector3(0f, -11.5f, 0f);
+        rock.IsRenderer = true;
+
+        combat.Host.StepFrame();
+
+        Assert.Equal(1, combat.Spawner.current_number_enemy_destroyed);
+        Assert.DoesNotContain(rock, combat.Enemies);
+        Assert.Equal(coins, PlayerData.Coins);
+    }
+
+    [Theory]
+    [InlineData(EnemyId.Virus)]
+    [InlineData(EnemyId.Trap)]
+    public void A_virus_or_trap_off_the_bottom_is_not_counted_and_is_spawned_again(EnemyId kind)
+    {
+        using var combat = new CombatHost(arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 1, (kind, 1, false))));
+        combat.SetEnemyData(kind, CombatHost.Enemy(kind, hp: 100, speed: 0.01f));
+        combat.StartWaves();
+        combat.RunUntil(() => combat.Spawner.size == 1, 2, "the one enemy of the wave spawns");
+        var first = combat.Enemies.Single();
+        first.position = new Vector3(0f, -11.5f, 0f);
+        first.IsRenderer = true;
+        combat.Host.StepFrame();
+        Assert.Equal(0, combat.Spawner.current_number_enemy_destroyed);
+        Assert.Equal(0, combat.Spawner.current_size_enemy_instanced_during_waves);
+
+        combat.RunUntil(() => combat.Spawner.size == 1, 2, "a replacement spawns");
+
+        Assert.Equal(1, combat.Spawner.current_size_enemy_instanced_during_waves);
+        Assert.True(combat.Enemies.Single().position.Y > 11f);
+    }
+
+    [Fact]
+    public void A_recycled_enemy_above_the_top_edge_takes_no_damage_until_it_walks_in()
+    {
+        using var combat = new CombatHost();
+        combat.SetEnemyData(EnemyId.Trap, CombatHost.Enemy(EnemyId.Trap, hp: 50, speed: 0.5f));
+        var trap = combat.Place(PoolEnums.PoolId.TrapEnemy_1, new Vector3(0f, 5f, 0f));
+        combat.Host.StepFrame();
+        trap.IUpdate();
+        Assert.True(trap.IsActiveHit);
+        trap.OnHit(100, 0);
+        Assert.False(trap.gameObject.activeSelf);
+
+        // The pool hands out its oldest parked object first: take until the broken trap comes back.
+        EnemyBehaviour again;
+        do
+        {
+            again = combat.Place(PoolEnums.PoolId.TrapEnemy_1, new Vector3(0f, 12.2f, 0f));
+        }
+        while (!ReferenceEquals(again, trap));
+
+        again.OnHit(100, 0);
+        Assert.Equal(50.0, again.hp);
+        Assert.True(again.gameObject.activeSelf);
+
+        again.position = new Vector3(0f, 10.5f, 0f);
+        again.IUpdate();
+        again.OnHit(20, 0);
+        Assert.Equal(30.0, again.hp);
+    }
+
+    [Fact]
+    public void A_stored_level_round_below_1_plays_round_1_with_one_warning()
+    {
+        using var combat = new CombatHost(levelRound: -1, arrange: c =>
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 3, (EnemyId.Virus, 4, true), (EnemyId.Virus, 2, true))));
+        combat.StartWaves();
+
+        combat.Host.RunFor(4);
+
+        Assert.Equal(6, combat.Spawner.total_enemy_in_the_wave);
+        Assert.Equal(3, combat.Spawner.MaxEnemyOnScreen);
+        Assert.All(combat.Enemies, e => Assert.Equal(0, e.level_round_enemy));
+        Assert.Equal(1, combat.Host.LogSink.Count("stored level round -1 is below 1"));
+    }
+}
