@@ -16,6 +16,21 @@ public sealed class CommandLineTests
         Assert.False(options.Headless);
     }
 
+    [Fact]
+    public void RefusesADataFolderThatIsAFile()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.False(CommandLine.TryParse(["--data-dir", file], out _, out var error));
+            Assert.Contains("is a file; expected a folder", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("Unknown option '--fast'", "--fast")]
     [InlineData("Unexpected argument 'play'", "play")]
