@@ -18,7 +18,7 @@ public static class CommandLine
                                (board-full: every cell open, twenty cars, a box of each kind waiting)
           --help               show this help and exit
 
-        Keys: F11 toggles fullscreen; closing the window quits.
+        Keys: F11 (or Alt+Enter) toggles fullscreen; closing the window quits.
         """;
 
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>

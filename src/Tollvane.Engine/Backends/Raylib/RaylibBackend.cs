@@ -14,7 +14,7 @@ namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable portrait window that shows the logical 720 x 1280 screen letterboxed,
-/// mouse and keyboard input, F11 for fullscreen, the sound device, and PNG screenshots of the last frame.
+/// mouse and keyboard input, F11 (or Alt+Enter) for fullscreen, the sound device, and PNG screenshots of the last frame.
 /// Closing the window asks the loop to quit; losing the focus or minimising reaches the game as focus and
 /// pause notifications.
 /// </summary>
@@ -76,7 +76,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         IsPaused = RL.IsWindowMinimized() || RL.IsWindowHidden();
         IsFocused = RL.IsWindowFocused() && !IsPaused;
 
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+        var altEnter = RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)
+            && (RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt));
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || altEnter)
         {
             // Goes through the game's screen setting so code that reads it stays right; applied next frame.
             Screen.fullScreen = !Screen.fullScreen;
