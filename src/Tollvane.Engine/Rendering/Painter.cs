@@ -214,6 +214,17 @@ public sealed class Painter
         var i = ((y * Width) + x) * 4;
         var sa = source.a * coverage;
         var da = _rgba[i + 3];
+
+        // Most pixels are either fully covered by an opaque fill or land on bare canvas: no mixing needed.
+        if (sa >= 1f || da <= 0f)
+        {
+            _rgba[i] = source.r;
+            _rgba[i + 1] = source.g;
+            _rgba[i + 2] = source.b;
+            _rgba[i + 3] = MathF.Min(sa, 1f);
+            return;
+        }
+
         var outA = sa + (da * (1f - sa));
         if (outA <= 1e-6f)
         {
