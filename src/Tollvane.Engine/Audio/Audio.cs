@@ -10,7 +10,8 @@ public static class Audio
 {
     private static readonly Dictionary<int, AudioClip> s_sounds = [];
     private static readonly Dictionary<int, AudioClip> s_music = [];
-    private static readonly HashSet<int> s_reportedUnknown = [];
+    private static readonly HashSet<int> s_unknownSounds = [];
+    private static readonly HashSet<int> s_unknownMusic = [];
     private static IAudioBackend s_backend = new NullAudioBackend();
     private static float s_musicVolume = 0.6f;
     private static bool s_musicEnabled = true;
@@ -78,7 +79,7 @@ public static class Audio
     /// <summary>Plays the sound registered under <paramref name="id"/>; an unknown id is logged once and ignored.</summary>
     public static void PlaySound(int id, float volume = 1f, float pitch = 1f)
     {
-        if (!soundEnabled || !Lookup(s_sounds, id, "sound", out var clip) || !Audible())
+        if (!soundEnabled || !Lookup(s_sounds, s_unknownSounds, id, "sound", out var clip) || !Audible())
         {
             return;
         }
@@ -89,7 +90,7 @@ public static class Audio
     /// <summary>Starts the music registered under <paramref name="id"/>, looping; the same track already playing goes on.</summary>
     public static void PlayMusic(int id, bool loop = true)
     {
-        if (id == s_currentMusic || !Lookup(s_music, id, "music", out var clip))
+        if (id == s_currentMusic || !Lookup(s_music, s_unknownMusic, id, "music", out var clip))
         {
             return;
         }
@@ -116,7 +117,8 @@ public static class Audio
         s_backend.StopMusic();
         s_sounds.Clear();
         s_music.Clear();
-        s_reportedUnknown.Clear();
+        s_unknownSounds.Clear();
+        s_unknownMusic.Clear();
         s_currentMusic = -1;
         s_reportedSilent = false;
         soundVolume = 1f;
@@ -125,14 +127,14 @@ public static class Audio
         s_musicEnabled = true;
     }
 
-    private static bool Lookup(Dictionary<int, AudioClip> table, int id, string kind, out AudioClip clip)
+    private static bool Lookup(Dictionary<int, AudioClip> table, HashSet<int> reported, int id, string kind, out AudioClip clip)
     {
         if (table.TryGetValue(id, out clip!))
         {
             return true;
         }
 
-        if (s_reportedUnknown.Add(kind == "sound" ? id : ~id))
+        if (reported.Add(id))
         {
             Log.Warning($"Audio: no {kind} clip is registered for id {id}; nothing is played.");
         }

@@ -11,7 +11,7 @@ public static class FrameRenderer
     /// <summary>The colour behind the world.</summary>
     public static Color backgroundColor { get; set; } = Color.FromHex(0x0B1A3A);
 
-    /// <summary>World renderers drawn in the last frame (culled ones not counted).</summary>
+    /// <summary>World renderers asked to draw in the last frame.</summary>
     public static int LastRendererCount { get; private set; }
 
     public static void Draw(IRenderBackend backend)

@@ -11,6 +11,8 @@ namespace Tollvane.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
+    private static Texture? s_white;
+
     private Particle[] _particles = new Particle[64];
     private int _count;
     private float _playTime = -1f;
@@ -201,8 +203,6 @@ public sealed class ParticleSystem : Renderer
             backend.DrawQuad(texture, source, new Rect(at.X, at.Y, size, size * aspect), new Vector2(size * 0.5f, size * aspect * 0.5f), -p.Rotation, color);
         }
     }
-
-    private static Texture? s_white;
 
     private static Texture WhiteTexture => s_white ??= new Painter(32, 32).FillCircle(16f, 16f, 15f, Color.white).ToTexture("particle");
 

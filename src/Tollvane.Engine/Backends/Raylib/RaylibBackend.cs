@@ -242,7 +242,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         var scale = (float)height / Screen.LogicalHeight;
         _renderer.Scale = scale;
-        _renderer.LogicalSize = new Vector2(Screen.LogicalWidth, Screen.LogicalHeight);
         RL.BeginTextureMode(_target);
         RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
         try

@@ -26,9 +26,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Window pixels per logical pixel for the frame being drawn.</summary>
     public float Scale { get; set; } = 1f;
 
-    /// <summary>The logical screen size.</summary>
-    public Vector2 LogicalSize { get; set; }
-
     public void Clear(Color color) => RL.ClearBackground(ToRl(color));
 
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
