@@ -84,7 +84,19 @@ public static class AppHost
         }
         else
         {
-            using var window = new RaylibBackend(Application.productName);
+            RaylibBackend window;
+            try
+            {
+                window = new RaylibBackend(Application.productName);
+            }
+            catch (InvalidOperationException exception)
+            {
+                // No display: a plain sentence serves the player better than a stack trace.
+                Log.Error(exception.Message);
+                return ExitCodes.Failed;
+            }
+
+            using var _ = window;
             window.SetIcon(TitleArt.Icon());
             var loop = new GameLoop(window);
             SceneManager.LoadScene(0);

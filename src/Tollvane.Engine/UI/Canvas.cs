@@ -16,12 +16,12 @@ public sealed class Canvas : Behaviour
     private static long s_nextSerial;
 
     private RectTransform? _rectTransform;
+    private long _serial;
 
     static Canvas()
     {
         EngineState.AddResetHandler(() => s_active.Clear());
     }
-    private long _serial;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
 
     public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>Canvas pixels per logical screen pixel, from the canvas scaler (1 at the reference resolution).</summary>
+    /// <summary>Logical screen pixels per canvas unit, from the canvas scaler (1 for a canvas made for 720 x 1280).</summary>
     public float scaleFactor { get; private set; } = 1f;
 
     public RectTransform rectTransform =>

@@ -41,6 +41,20 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void WindowWithoutADisplayFailsWithAPlainReasonInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (exit, output, errors) = RunApp(environment => environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _dataDir);
+
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{errors}");
+        Assert.Contains("The window cannot be opened: no X display is set", output + errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HelpPrintsTheUsageAndExitsCleanly()
     {
         var (exit, output, _) = RunApp("--help");
@@ -49,7 +63,9 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
     }
 
-    private static (int Exit, string Output, string Errors) RunApp(params string[] args)
+    private static (int Exit, string Output, string Errors) RunApp(params string[] args) => RunApp(_ => { }, args);
+
+    private static (int Exit, string Output, string Errors) RunApp(Action<IDictionary<string, string?>> environment, params string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Tollvane.App.dll");
         Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
@@ -60,6 +76,7 @@ public sealed class AppProcessTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        environment(start.Environment);
         start.ArgumentList.Add(app);
         foreach (var arg in args)
         {
