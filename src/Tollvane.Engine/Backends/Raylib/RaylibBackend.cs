@@ -289,8 +289,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             return;
         }
 
-        // As large as fits in 90% of the monitor, never above the logical size.
-        var scale = MathF.Min(1f, MathF.Min(monitorWidth * 0.9f / Screen.LogicalWidth, monitorHeight * 0.9f / Screen.LogicalHeight));
+        // As large as fits in 90% of the monitor, so a tall screen shows the game big and a small one whole.
+        var scale = MathF.Min(monitorWidth * 0.9f / Screen.LogicalWidth, monitorHeight * 0.9f / Screen.LogicalHeight);
         var width = (int)(Screen.LogicalWidth * scale);
         var height = (int)(Screen.LogicalHeight * scale);
         RL.SetWindowSize(width, height);
