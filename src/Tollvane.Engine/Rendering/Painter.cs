@@ -109,9 +109,11 @@ public sealed class Painter
     {
         var texture = new Texture(Width, Height, name);
         var pixels = texture.Pixels;
-        for (var i = 0; i < _rgba.Length; i++)
+        var source = _rgba;
+        for (var i = 0; i < source.Length; i++)
         {
-            pixels[i] = Color.ToByte(_rgba[i]);
+            var v = source[i];
+            pixels[i] = v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)((v * 255f) + 0.5f);
         }
 
         BleedIntoTransparent(pixels);
@@ -120,54 +122,113 @@ public sealed class Painter
     }
 
     // Filtering and mipmaps average transparent pixels into their neighbours; were those black, every edge
-    // would get a dark fringe. Each transparent pixel takes the colour of the nearest painted one instead.
+    // would get a dark fringe. Transparent pixels take the colour of the nearest painted pixel in their row
+    // (or, in rows with none, in their column); their alpha stays zero.
     private void BleedIntoTransparent(Span<byte> pixels)
     {
-        var count = Width * Height;
-        var queue = new int[count];
-        var visited = new bool[count];
-        int head = 0, tail = 0;
-        for (var p = 0; p < count; p++)
+        var width = Width;
+        var height = Height;
+        var rowPainted = new bool[height];
+        var anyPainted = false;
+        for (var y = 0; y < height; y++)
         {
-            if (pixels[(p * 4) + 3] > 0)
-            {
-                visited[p] = true;
-                queue[tail++] = p;
-            }
+            rowPainted[y] = BleedLine(pixels, y * width * 4, 4, width);
+            anyPainted |= rowPainted[y];
         }
 
-        if (tail == 0)
+        if (!anyPainted)
         {
             return;
         }
 
-        while (head < tail)
+        // A row with nothing painted copies the colours of the nearest row that has some (already bled).
+        var rowBytes = width * 4;
+        for (var y = 0; y < height; y++)
         {
-            var p = queue[head++];
-            var x = p % Width;
-            var y = p / Width;
-            for (var n = 0; n < 4; n++)
+            if (rowPainted[y])
             {
-                var nx = x + (n == 0 ? -1 : n == 1 ? 1 : 0);
-                var ny = y + (n == 2 ? -1 : n == 3 ? 1 : 0);
-                if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var q = (ny * Width) + nx;
-                if (visited[q])
+            var nearest = -1;
+            for (var d = 1; nearest < 0; d++)
+            {
+                if (y - d >= 0 && rowPainted[y - d])
                 {
-                    continue;
+                    nearest = y - d;
                 }
+                else if (y + d < height && rowPainted[y + d])
+                {
+                    nearest = y + d;
+                }
+            }
 
-                visited[q] = true;
-                pixels[q * 4] = pixels[p * 4];
-                pixels[(q * 4) + 1] = pixels[(p * 4) + 1];
-                pixels[(q * 4) + 2] = pixels[(p * 4) + 2];
-                queue[tail++] = q;
+            var from = pixels.Slice(nearest * rowBytes, rowBytes);
+            var to = pixels.Slice(y * rowBytes, rowBytes);
+            for (var i = 0; i < rowBytes; i += 4)
+            {
+                to[i] = from[i];
+                to[i + 1] = from[i + 1];
+                to[i + 2] = from[i + 2];
             }
         }
+    }
+
+    // Two sweeps along a line: each transparent pixel takes the nearer painted pixel's colour. False when the
+    // line has no painted pixel at all.
+    private static bool BleedLine(Span<byte> pixels, int start, int stride, int count)
+    {
+        var last = -1;
+        var painted = false;
+        Span<int> nearestDistance = count <= 2048 ? stackalloc int[count] : new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var at = start + (i * stride);
+            if (pixels[at + 3] > 0)
+            {
+                last = i;
+                painted = true;
+                nearestDistance[i] = 0;
+                continue;
+            }
+
+            nearestDistance[i] = int.MaxValue;
+            if (last >= 0)
+            {
+                CopyColour(pixels, start + (last * stride), at);
+                nearestDistance[i] = i - last;
+            }
+        }
+
+        if (!painted)
+        {
+            return false;
+        }
+
+        last = -1;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var at = start + (i * stride);
+            if (nearestDistance[i] == 0)
+            {
+                last = i;
+                continue;
+            }
+
+            if (last >= 0 && last - i < nearestDistance[i])
+            {
+                CopyColour(pixels, start + (last * stride), at);
+            }
+        }
+
+        return true;
+    }
+
+    private static void CopyColour(Span<byte> pixels, int from, int to)
+    {
+        pixels[to] = pixels[from];
+        pixels[to + 1] = pixels[from + 1];
+        pixels[to + 2] = pixels[from + 2];
     }
 
     /// <summary>A sprite over the whole painting.</summary>
@@ -184,6 +245,7 @@ public sealed class Painter
         where TShape : struct, IShape
     {
         var edge = MathF.Max(softness, 0.5f);
+        var inverseEdge = 1f / edge;
         var pad = edge + 1f;
         var x0 = Math.Max(0, (int)MathF.Floor(xMin - pad));
         var y0 = Math.Max(0, (int)MathF.Floor(yMin - pad));
@@ -195,10 +257,15 @@ public sealed class Painter
             {
                 var px = x + 0.5f;
                 var py = y + 0.5f;
-                var coverage = Math.Clamp(0.5f - (shape.Distance(new Vector2(px, py)) / edge), 0f, 1f);
+                var coverage = 0.5f - (shape.Distance(new Vector2(px, py)) * inverseEdge);
                 if (coverage <= 0f)
                 {
                     continue;
+                }
+
+                if (coverage > 1f)
+                {
+                    coverage = 1f;
                 }
 
                 Blend(x, y, fill.At(px, py), coverage);
@@ -246,7 +313,12 @@ public sealed class Painter
 
     private readonly record struct Circle(Vector2 Center, float Radius) : IShape
     {
-        public float Distance(Vector2 p) => Vector2.Distance(p, Center) - Radius;
+        public float Distance(Vector2 p)
+        {
+            var dx = p.X - Center.X;
+            var dy = p.Y - Center.Y;
+            return MathF.Sqrt((dx * dx) + (dy * dy)) - Radius;
+        }
     }
 
     private readonly record struct Ellipse(Vector2 Center, Vector2 Radii) : IShape
@@ -270,8 +342,12 @@ public sealed class Painter
     {
         public float Distance(Vector2 p)
         {
-            var q = Vector2.Abs(p - Center) - Half + new Vector2(Radius);
-            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - Radius;
+            var qx = MathF.Abs(p.X - Center.X) - Half.X + Radius;
+            var qy = MathF.Abs(p.Y - Center.Y) - Half.Y + Radius;
+            var ox = qx > 0f ? qx : 0f;
+            var oy = qy > 0f ? qy : 0f;
+            var inside = qx > qy ? qx : qy;
+            return MathF.Sqrt((ox * ox) + (oy * oy)) + (inside < 0f ? inside : 0f) - Radius;
         }
     }
 
@@ -279,9 +355,16 @@ public sealed class Painter
     {
         public float Distance(Vector2 p)
         {
-            var axis = To - From;
-            var t = Math.Clamp(Vector2.Dot(p - From, axis) / MathF.Max(axis.LengthSquared(), 1e-6f), 0f, 1f);
-            return Vector2.Distance(p, From + (axis * t)) - Radius;
+            var ax = To.X - From.X;
+            var ay = To.Y - From.Y;
+            var px = p.X - From.X;
+            var py = p.Y - From.Y;
+            var lengthSquared = (ax * ax) + (ay * ay);
+            var t = lengthSquared > 1e-6f ? ((px * ax) + (py * ay)) / lengthSquared : 0f;
+            t = t < 0f ? 0f : t > 1f ? 1f : t;
+            var dx = px - (ax * t);
+            var dy = py - (ay * t);
+            return MathF.Sqrt((dx * dx) + (dy * dy)) - Radius;
         }
     }
 
@@ -301,9 +384,21 @@ public sealed class Painter
             {
                 var a = corners[j];
                 var b = corners[i];
-                var edge = b - a;
-                var t = Math.Clamp(Vector2.Dot(p - a, edge) / MathF.Max(edge.LengthSquared(), 1e-6f), 0f, 1f);
-                nearest = MathF.Min(nearest, Vector2.DistanceSquared(p, a + (edge * t)));
+                var ex = b.X - a.X;
+                var ey = b.Y - a.Y;
+                var px = p.X - a.X;
+                var py = p.Y - a.Y;
+                var lengthSquared = (ex * ex) + (ey * ey);
+                var t = lengthSquared > 1e-6f ? ((px * ex) + (py * ey)) / lengthSquared : 0f;
+                t = t < 0f ? 0f : t > 1f ? 1f : t;
+                var dx = px - (ex * t);
+                var dy = py - (ey * t);
+                var squared = (dx * dx) + (dy * dy);
+                if (squared < nearest)
+                {
+                    nearest = squared;
+                }
+
                 if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)))
                 {
                     inside = !inside;

@@ -50,6 +50,13 @@ public sealed class PainterTests
         Assert.Equal(0f, far.a);
         Assert.Equal(1f, far.r, 2);
         Assert.Equal(1f, texture.GetPixel(1, 8).a, 2);
+
+        // Rows with nothing painted take the colour of the nearest row that has paint.
+        var dot = new Painter(16, 16).FillRect(2f, 2f, 3f, 2f, Color.red, softness: 0.5f).ToTexture("dot");
+        var corner = dot.GetPixel(15, 15);
+        Assert.Equal(0f, corner.a);
+        Assert.Equal(1f, corner.r, 2);
+        Assert.Equal(0f, corner.g, 2);
     }
 
     [Fact]
