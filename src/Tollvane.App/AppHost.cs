@@ -9,6 +9,8 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
 
+using Tollvane.Scenes;
+
 namespace Tollvane.App;
 
 /// <summary>Wires the app together: folders, logs, the preference store, the scenes, the window, the loop.</summary>
@@ -69,8 +71,14 @@ public static class AppHost
 
         using var preferences = new SqlitePreferenceStore(preferencesPath);
         Preferences.Store = preferences;
-        RegisterScenes();
-        if (options.Scenario is not null)
+        GameScenes.Register();
+        if (GameScenes.StartupError is not null && options.Headless)
+        {
+            // The window shows the error; without one the exit status has to say it.
+            return ExitCodes.Failed;
+        }
+
+        if (options.Scenario is not null && GameScenes.StartupError is null)
         {
             Tollvane.Content.BoardScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
             Log.Info($"Scenario '{options.Scenario}' written into '{dataPath}'.");
@@ -97,8 +105,9 @@ public static class AppHost
             }
 
             using var _ = window;
-            window.SetIcon(TitleArt.Icon());
+            window.SetIcon(WindowIcon.Paint());
             var loop = new GameLoop(window);
+            FpsOverlay.Create();
             SceneManager.LoadScene(0);
             RunLoop(loop, frames);
             if (options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot))
@@ -145,11 +154,13 @@ public static class AppHost
     {
         const int WarmUpFrames = 120;
         var mark = 0L;
+        var clock = new Stopwatch();
         while (loop.RunFrame())
         {
             if (loop.FramesRun == WarmUpFrames)
             {
                 mark = GC.GetAllocatedBytesForCurrentThread();
+                clock.Start();
             }
 
             if (frames > 0 && loop.FramesRun >= frames)
@@ -160,20 +171,10 @@ public static class AppHost
 
         var measured = loop.FramesRun - WarmUpFrames;
         var perFrame = measured > 0 && mark > 0 ? (GC.GetAllocatedBytesForCurrentThread() - mark) / measured : -1;
+        var fps = measured > 0 && clock.Elapsed.TotalSeconds > 0 ? measured / clock.Elapsed.TotalSeconds : 0;
         Log.Info(perFrame >= 0
-            ? $"Ran {loop.FramesRun} frames{mode}; after start-up {perFrame} bytes allocated per frame."
+            ? $"Ran {loop.FramesRun} frames{mode}; after start-up {perFrame} bytes allocated per frame, {fps:0.0} fps."
             : $"Ran {loop.FramesRun} frames{mode}.");
     }
 
-    private static void RegisterScenes()
-    {
-        if (GameScenes.TryRegister(System.Reflection.Assembly.Load("Tollvane")))
-        {
-            Log.Info("Scenes: the game's scenes are registered.");
-            return;
-        }
-
-        SceneManager.RegisterScene(TitleScene.Name, 0, TitleScene.Build);
-        Log.Info("Scenes: the game has no scenes yet; showing the title scene.");
-    }
 }

@@ -63,11 +63,61 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void HeadlessRunWithABrokenTableExitsWithOneNamingTheFile()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var appDir = Path.Combine(_dataDir, "app");
+        CopyAppWithOwnAssets(appDir);
+        File.WriteAllText(Path.Combine(appDir, "assets", "Config", "LevelData.json"), "{");
+        var data = Path.Combine(_dataDir, "data");
+
+        var (exit, output, errors) = RunApp(Path.Combine(appDir, "Tollvane.App.dll"), _ => { }, "--headless", "--frames", "30", "--data-dir", data);
+
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{errors}");
+        Assert.Contains("The game cannot start: LevelData.json", File.ReadAllText(Path.Combine(data, "tollvane.log")), StringComparison.Ordinal);
+    }
+
+    // The app finds its assets next to its own (resolved) file: copy the app and its assets, link only the
+    // native-library folders.
+    private static void CopyAppWithOwnAssets(string target)
+    {
+        var source = AppContext.BaseDirectory;
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(source))
+        {
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.GetDirectories(source))
+        {
+            var name = Path.GetFileName(folder);
+            if (name != "assets")
+            {
+                Directory.CreateSymbolicLink(Path.Combine(target, name), folder);
+            }
+        }
+
+        var assets = Path.Combine(source, "assets");
+        foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, "assets", Path.GetRelativePath(assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
     private static (int Exit, string Output, string Errors) RunApp(params string[] args) => RunApp(_ => { }, args);
 
-    private static (int Exit, string Output, string Errors) RunApp(Action<IDictionary<string, string?>> environment, params string[] args)
+    private static (int Exit, string Output, string Errors) RunApp(Action<IDictionary<string, string?>> environment, params string[] args) =>
+        RunApp(Path.Combine(AppContext.BaseDirectory, "Tollvane.App.dll"), environment, args);
+
+    private static (int Exit, string Output, string Errors) RunApp(string app, Action<IDictionary<string, string?>> environment, params string[] args)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Tollvane.App.dll");
         Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
