@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tollvane.Benchmarks.Config;
 using Tollvane.Content;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
@@ -58,26 +59,11 @@ public class BoardFrameBenchmarks
     private void BuildFullBoard()
     {
         _host = new HeadlessHost();
-        AppPaths.Configure(assetsDirectory: FindShippedAssets());
+        AppPaths.Configure(assetsDirectory: ShippedConfig.AssetsDirectory());
         var tables = ConfigTables.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
         BoardScenario.Write(BoardScenario.BoardFull, tables.LevelData);
         PlayerData.Load();
         _board = BoardScene.Build(tables, driveCloudFlush: false);
         _host.RunFor(3.0);
-    }
-
-    // The benchmark runs from a generated project folder, so the repository's assets are found by walking up.
-    private static string FindShippedAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var assets = Path.Combine(folder.FullName, "assets");
-            if (Directory.Exists(Path.Combine(assets, ConfigTables.ConfigFolder)))
-            {
-                return assets;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No assets/{ConfigTables.ConfigFolder} above {AppContext.BaseDirectory}.");
     }
 }

@@ -2,9 +2,13 @@ using Tollvane.Game.Core;
 
 namespace Tollvane.Benchmarks.Config;
 
-/// <summary>The repository's Config folder; benchmarks run from a generated project folder, so it is found by walking up.</summary>
+/// <summary>The repository's assets; benchmarks run from a generated project folder, so they are found by walking up.</summary>
 internal static class ShippedConfig
 {
+    /// <summary>The shipped assets folder, the one holding Config/.</summary>
+    public static string AssetsDirectory() => Path.GetDirectoryName(Directory())!;
+
+    /// <summary>The shipped Config folder.</summary>
     public static string Directory()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
