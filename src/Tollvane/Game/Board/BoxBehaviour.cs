@@ -49,6 +49,15 @@ public sealed class BoxBehaviour : NodeComponent
         return this;
     }
 
+    /// <summary>Stands the box on its cell at once, ready and silent, as if it had landed long ago.</summary>
+    internal void SettleAt(Vector3 position)
+    {
+        BoardMotion.Kill(transform);
+        transform.position = position;
+        transform.localScale = Vector3.One;
+        IsReady = true;
+    }
+
     private void Landed()
     {
         IsReady = true;

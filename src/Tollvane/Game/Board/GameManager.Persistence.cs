@@ -130,6 +130,7 @@ public sealed partial class GameManager
 
         boardEpoch++;
         reservedCells.Clear();
+        RememberShownCells();
         TearDownItems();
         _NodeComponentMerge = null;
         _NodeComponentInDrag = null;
@@ -143,12 +144,57 @@ public sealed partial class GameManager
             LoadBase();
             UpdateFreeList();
         });
+        SettleUnchangedCells();
 
         ApplicationManager.InstanceAwake()?.LoadLevelParameter();
         var hud = UIGameManager.InstanceAwake();
         hud?.UpdateTextLevel();
         hud?.UpdateTextExp();
         TollvaneCloudGateway.MarkDirty("board_restored");
+    }
+
+    // What each cell showed before a rebuild, so cells the rebuild gives back unchanged do not pop or drop in again:
+    // a queued box landing must not make the whole board blink.
+    private void RememberShownCells()
+    {
+        for (var x = 0; x < _MaxColumn; x++)
+        {
+            for (var y = 0; y < _MaxRow; y++)
+            {
+                var item = _ItemNode[x][y];
+                var index = (y * _MaxColumn) + x;
+                _shownLevels[index] = item?.GetLevel() ?? -1;
+                _shownBoxes[index] = item is BoxBehaviour box ? box.SavedBoxKind : -1;
+            }
+        }
+    }
+
+    private void SettleUnchangedCells()
+    {
+        for (var x = 0; x < _MaxColumn; x++)
+        {
+            for (var y = 0; y < _MaxRow; y++)
+            {
+                var item = _ItemNode[x][y];
+                var index = (y * _MaxColumn) + x;
+                if (item is null || item.GetLevel() != _shownLevels[index])
+                {
+                    continue;
+                }
+
+                if (item is BoxBehaviour box)
+                {
+                    if (box.SavedBoxKind == _shownBoxes[index])
+                    {
+                        box.SettleAt(GetPositionWithIndex(x, y));
+                    }
+                }
+                else if (_shownBoxes[index] < 0)
+                {
+                    BoardMotion.Complete(item.transform);
+                }
+            }
+        }
     }
 
     private void TearDownItems()

@@ -118,6 +118,10 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
 
     private Action<object?>? _handleRefreshUpgradeItems;
 
+    private int[] _shownLevels = [];
+
+    private int[] _shownBoxes = [];
+
     private Action<object?>? _handleRefreshEquipmentData;
 
     public bool BoardInitialized => boardInitialized;
@@ -194,6 +198,8 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         _ItemNode = new NodeComponent?[_MaxColumn][];
         _GridNode = new NodeGridComponent?[_MaxColumn][];
         _INodeGrids = new INodeGrid?[_MaxColumn][];
+        _shownLevels = new int[_MaxColumn * _MaxRow];
+        _shownBoxes = new int[_MaxColumn * _MaxRow];
         for (var x = 0; x < _MaxColumn; x++)
         {
             _ItemNode[x] = new NodeComponent?[_MaxRow];
@@ -273,6 +279,7 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
             }
         }
 
+        var previousRows = _Row;
         _Column = _MaxColumn;
         var q = _MaxNodeActive / _MaxColumn;
         _Row = q < 2 ? 2 : Math.Min(q, _MaxRow);
@@ -298,7 +305,11 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
                     tile.SetPosition(position);
                 }
 
-                _ItemNode[x][y]?.SetPosition(position);
+                // Items only move when the grid re-centres: a box told its own cell again would drop in anew.
+                if (_Row != previousRows)
+                {
+                    _ItemNode[x][y]?.SetPosition(position);
+                }
             }
         }
     }
