@@ -94,6 +94,7 @@ public static class BoardPrefabs
         box._SpriteBox = sprite;
         box._BoxData = boxData;
         box._PoolId = PoolEnums.PoolId.BaseItemBox;
+        root.AddComponent<BoxWiggle>().box = box;
         return root;
     }
 

@@ -146,9 +146,23 @@ public static class BoardScene
         board._DistanceOffset = 0.15f;
         board._ItemNodeGroupData = tables.ItemNodeGroupData;
         board._LevelData = tables.LevelData;
+        BuildEmptyBoardHint(root);
         board.transform_delete_house = body;
         board.animation_delete_house = view;
         return board;
+    }
+
+    private static void BuildEmptyBoardHint(GameObject board)
+    {
+        var holder = Live(board, "EmptyBoardHint");
+        var hint = holder.AddComponent<EmptyBoardHint>();
+        hint.title = LiveText(holder, "Title", 0.5f, Color.FromHex(0xFFE066));
+        hint.title.sortingOrder = BoardSorting.Badge;
+        hint.title.outlineColor = new Color(0.1f, 0.06f, 0f, 0.9f);
+        hint.detail = LiveText(holder, "Detail", 0.4f, new Color(1f, 1f, 1f, 0.9f));
+        hint.detail.text = EmptyBoardHint.OpenText;
+        hint.detail.sortingOrder = BoardSorting.Badge;
+        hint.detail.transform.localPosition = new Vector3(0f, -0.65f, 0f);
     }
 
     private static void BuildStrip()
@@ -200,7 +214,7 @@ public static class BoardScene
         var crate = Live(timer, "Crate").AddComponent<SpriteRenderer>();
         crate.sprite = BoxArt.Crate();
         crate.sortingOrder = BoardSorting.Strip + 2;
-        crate.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
+        crate.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
         hud.item_icon = crate;
         var timerBack = Live(timer, "Bar").AddComponent<SpriteRenderer>();

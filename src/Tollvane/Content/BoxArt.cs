@@ -8,7 +8,7 @@ public static class BoxArt
 {
     public const int Size = 170;
 
-    public const float PixelsPerUnit = 125f;
+    public const float PixelsPerUnit = 104f;
 
     private static Sprite? _crate;
     private static Sprite? _gift;
