@@ -10,6 +10,10 @@ public sealed partial class GameManager
 {
     private const float TapDistance = 0.1f;
 
+    private bool _hasHeldPress;
+
+    private Vector3 _heldPressPosition;
+
     protected override void Update()
     {
         if (boardReloadRequested && _IsReady && !_IsBeginDrag)
@@ -20,6 +24,7 @@ public sealed partial class GameManager
 
         if (!_IsReady || !_IsTouchReady)
         {
+            HoldPressDuringAnimation();
             return;
         }
 
@@ -27,8 +32,14 @@ public sealed partial class GameManager
         {
             if (Input.GetMouseButtonDown(0) && !Is_game_over_loading)
             {
-                BeginTouch();
+                BeginTouch(ConvertScreenTouchToPosition());
             }
+            else if (_hasHeldPress && Input.GetMouseButton(0) && !Is_game_over_loading)
+            {
+                BeginTouch(_heldPressPosition);
+            }
+
+            _hasHeldPress = false;
 
             if (!_IsBeginDrag)
             {
@@ -58,9 +69,24 @@ public sealed partial class GameManager
         animation_delete_house?.SetHover(is_enable_delete_house && IsInsideDeleteHouse());
     }
 
-    private void BeginTouch()
+    // A finger that goes down on a car while the last merge or swap still plays keeps hold of it: the car is picked up
+    // from where the finger went down as soon as the board is ready, instead of the press being lost.
+    private void HoldPressDuringAnimation()
     {
-        _SetPosition = ConvertScreenTouchToPosition();
+        if (!_IsTouchReady || !Input.GetMouseButton(0))
+        {
+            _hasHeldPress = false;
+        }
+        else if (Input.GetMouseButtonDown(0))
+        {
+            _hasHeldPress = true;
+            _heldPressPosition = ConvertScreenTouchToPosition();
+        }
+    }
+
+    private void BeginTouch(Vector3 touch)
+    {
+        _SetPosition = touch;
         _PreviousIndex = (GetIndexXWithPositionX(_SetPosition.X), GetIndexYWithPositionY(_SetPosition.Y));
         var item = GetNodeInGrid(_PreviousIndex.x, _PreviousIndex.y);
         _NodeComponentInDrag = item;

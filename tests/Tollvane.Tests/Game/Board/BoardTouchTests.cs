@@ -167,4 +167,40 @@ public sealed class BoardTouchTests
         Assert.Equal(copies, register.transform.childCount);
         Assert.True(PlayerData.Coins > 0 && PlayerData.Exp + PlayerData.Level > 8, $"coins {PlayerData.Coins}, exp {PlayerData.Exp}, level {PlayerData.Level}");
     }
+
+    [Fact]
+    public void A_car_grabbed_while_a_merge_still_plays_is_picked_up_once_the_board_is_ready()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 3, -1), (1, 0, 3, -1), (2, 1, 6, -1)));
+        board.DragAndDrop(board.Cell(0, 0), board.Cell(1, 0));
+        Assert.False(board.Board._IsReady);
+
+        // The next car is grabbed at once and dragged to an empty cell while the merge is still bouncing.
+        board.Host.Drag(board.Cell(2, 1), board.Cell(3, 1), 8);
+        Assert.False(board.Board._IsReady);
+        board.Host.RunFor(0.5);
+        Assert.True(board.Board._IsBeginDrag);
+        Assert.True(Vector3.Distance(board.Cell(3, 1), board.Item(2, 1)!.transform.position) < 0.01f);
+        board.Host.Release();
+        board.Settle();
+
+        Assert.Equal(4, board.LevelAt(1, 0));
+        Assert.Equal(6, board.LevelAt(3, 1));
+        Assert.Null(board.Item(2, 1));
+    }
+
+    [Fact]
+    public void A_press_let_go_before_the_merge_ends_does_nothing()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 3, -1), (1, 0, 3, -1), (2, 1, 6, -1)));
+        board.DragAndDrop(board.Cell(0, 0), board.Cell(1, 0));
+        var coins = PlayerData.Coins;
+
+        board.Tap(board.Cell(2, 1));
+        board.Settle();
+
+        Assert.Equal(coins, PlayerData.Coins);
+        Assert.False(board.Board._IsBeginDrag);
+        Assert.Equal(board.Cell(2, 1), board.Item(2, 1)!.transform.position);
+    }
 }
