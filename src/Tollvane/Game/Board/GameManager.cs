@@ -271,10 +271,16 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
     {
         var maxItem = _LevelData?.GetMaxItemWithLevel(PlayerData.Level) ?? 4;
         _MaxNodeActive = Math.Min(Math.Max(maxItem, 4), _MaxRow * _MaxColumn);
+        var shownBefore = 0L;
         for (var x = 0; x < _MaxColumn; x++)
         {
             for (var y = 0; y < _MaxRow; y++)
             {
+                if (_GridNode[x][y] is { } shown && shown.gameObject.activeSelf)
+                {
+                    shownBefore |= 1L << ((y * _MaxColumn) + x);
+                }
+
                 _INodeGrids[x][y]?.Disable();
             }
         }
@@ -303,6 +309,11 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
                 {
                     tile.Enable();
                     tile.SetPosition(position);
+                    // Cells a level-up opens pop in, so the player sees the board grow.
+                    if (boardInitialized && (shownBefore & (1L << ((y * _MaxColumn) + x))) == 0)
+                    {
+                        FxAppear(tile.transform, null);
+                    }
                 }
 
                 // Items only move when the grid re-centres: a box told its own cell again would drop in anew.

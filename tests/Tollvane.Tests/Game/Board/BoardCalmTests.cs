@@ -64,7 +64,7 @@ public sealed class BoardCalmTests
     }
 
     [Fact]
-    public void A_level_up_that_keeps_the_rows_leaves_boxes_standing_and_one_that_adds_a_row_moves_everything()
+    public void A_level_up_pops_in_the_new_cells_and_leaves_boxes_standing_unless_a_row_is_added()
     {
         using var board = new BoardHost(playerLevel: 1, seed: () => BoardHost.SeedRecord((0, 1, 2, 0), (1, 1, 4, -1)));
         var box = Assert.IsType<BoxBehaviour>(board.Item(0, 1));
@@ -88,6 +88,14 @@ public sealed class BoardCalmTests
         Assert.Equal(2, board.Board._Row);
         Assert.True(box.IsReady);
         Assert.Equal(board.Cell(0, 1), box.transform.position);
+
+        // The two cells the level opened pop in; the ones already there stay as they are.
+        var tiles = board.Board._GridNode;
+        Assert.True(tiles[2][1]!.transform.localScale.X < 1f);
+        Assert.True(tiles[3][1]!.transform.localScale.X < 1f);
+        Assert.Equal(Vector3.One, tiles[1][1]!.transform.localScale);
+        board.Settle(0.3);
+        Assert.Equal(Vector3.One, tiles[3][1]!.transform.localScale);
 
         levels.LevelUp();
         Assert.Equal(3, board.Board._Row);
