@@ -46,7 +46,7 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
             return;
         }
 
-        sprite_renderer.sprite = BoardSprites.Resolve(_ItemNodeImage?.GetIcon(level));
+        sprite_renderer.sprite = BoardSprites.Ghost(BoardSprites.Resolve(_ItemNodeImage?.GetIcon(level)));
         sprite_renderer.color = Color.white;
         sprite_renderer.gameObject.SetActive(true);
     }

@@ -129,7 +129,9 @@ public sealed class BoardTouchTests
 
         // Only the other idle car of the same level: not the car itself, not the box holding a level-2 car.
         Assert.Equal([(3, 1)], outlined);
-        Assert.True(board.Board._GridNode[0][0]!.IsIconItemShown);
+        var home = board.Board._GridNode[0][0]!;
+        Assert.True(home.IsIconItemShown);
+        AssertSeeThroughCopy(car.GetComponent<BasePlaneComponent>()!.sprite_renderer!.sprite!, home.sprite_renderer!);
         board.Host.Release();
         board.Settle();
         Assert.Equal(board.Cell(0, 0), car.transform.position);
@@ -202,5 +204,16 @@ public sealed class BoardTouchTests
         Assert.Equal(coins, PlayerData.Coins);
         Assert.False(board.Board._IsBeginDrag);
         Assert.Equal(board.Cell(2, 1), board.Item(2, 1)!.transform.position);
+    }
+
+    // The ghost left on the home cell keeps the car's outline but lets the tile show through.
+    private static void AssertSeeThroughCopy(Tollvane.Engine.Rendering.Sprite body, Tollvane.Engine.Rendering.SpriteRenderer ghost)
+    {
+        Assert.Equal(Tollvane.Engine.Rendering.Color.white, ghost.color);
+        var picture = ghost.sprite!;
+        Assert.Equal(body.size, picture.size);
+        var (x, y) = (picture.texture.width / 2, picture.texture.height / 2);
+        Assert.Equal(255f, body.texture.GetPixel(x, y).a * 255f, 1f);
+        Assert.InRange(picture.texture.GetPixel(x, y).a, 0.3f, 0.6f);
     }
 }
