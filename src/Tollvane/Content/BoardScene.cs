@@ -146,21 +146,20 @@ public static class BoardScene
         board._DistanceOffset = 0.15f;
         board._ItemNodeGroupData = tables.ItemNodeGroupData;
         board._LevelData = tables.LevelData;
-        BuildEmptyBoardHint(root);
+        BuildHint(root);
         board.transform_delete_house = body;
         board.animation_delete_house = view;
         return board;
     }
 
-    private static void BuildEmptyBoardHint(GameObject board)
+    private static void BuildHint(GameObject board)
     {
-        var holder = Live(board, "EmptyBoardHint");
-        var hint = holder.AddComponent<EmptyBoardHint>();
+        var holder = Live(board, "Hint");
+        var hint = holder.AddComponent<BoardHint>();
         hint.title = LiveText(holder, "Title", 0.5f, Color.FromHex(0xFFE066));
         hint.title.sortingOrder = BoardSorting.Badge;
         hint.title.outlineColor = new Color(0.1f, 0.06f, 0f, 0.9f);
         hint.detail = LiveText(holder, "Detail", 0.4f, new Color(1f, 1f, 1f, 0.9f));
-        hint.detail.text = EmptyBoardHint.OpenText;
         hint.detail.sortingOrder = BoardSorting.Badge;
         hint.detail.transform.localPosition = new Vector3(0f, -0.65f, 0f);
     }

@@ -12,20 +12,42 @@ public sealed class BoardHintTests
     public void An_empty_board_counts_down_to_the_free_crate_and_the_caption_goes_once_it_lands()
     {
         using var board = new BoardHost(playerLevel: 1, tutorialDone: false, seed: () => BoardHost.SeedRecord());
-        var hint = Tollvane.Engine.Scenes.Object.FindObjectOfType<EmptyBoardHint>()!;
+        var hint = Hint();
         var hud = UIGameManager.Instance!;
-        Assert.True(hint.IsShown);
+        Assert.Equal(BoardHint.HintKind.Empty, hint.Shown);
         Assert.True(hint.title!.enabled);
         Assert.Equal($"A free crate lands in {(int)MathF.Ceiling(hud._CurrentProcessTimeGetReward)}s", hint.title.text);
-        Assert.Equal(EmptyBoardHint.OpenText, hint.detail!.text);
+        Assert.Equal(BoardHint.OpenText, hint.detail!.text);
         Assert.True(hint.title.transform.position.Y < board.Cell(0, board.Board._Row - 1).Y - 1f);
 
         board.Host.RunFor(hud._CurrentProcessTimeGetReward + 0.1);
         Assert.Single(BoardBoxTests.AllItems(board.Board).OfType<BoxBehaviour>());
-        Assert.False(hint.IsShown);
         board.Settle(0.5);
+        Assert.Equal(BoardHint.HintKind.None, hint.Shown);
         Assert.False(hint.title.enabled);
         Assert.False(hint.detail.enabled);
+    }
+
+    [Fact]
+    public void Before_the_first_merge_ever_a_pair_of_twins_asks_to_be_merged()
+    {
+        using var board = new BoardHost(playerLevel: 1, seed: () => BoardHost.SeedRecord((0, 0, 1, -1), (0, 1, 2, -1), (1, 1, 1, 0)));
+        var hint = Hint();
+        Assert.Equal(BoardHint.HintKind.None, hint.Shown);
+
+        // A second level-1 car makes a pair: the box holding one does not count until it is opened.
+        board.Tap(board.Cell(1, 1));
+        board.Settle(0.5);
+        Assert.Equal(BoardHint.HintKind.Merge, hint.Shown);
+        Assert.Equal(BoardHint.MergeTitle, hint.title!.text);
+        Assert.True(hint.title.enabled);
+
+        board.DragAndDrop(board.Cell(1, 1), board.Cell(0, 0));
+        board.Settle();
+        Assert.Equal(2, board.LevelAt(0, 0));
+        Assert.True(Tollvane.Game.Core.PlayerData.Exp > 0);
+        Assert.Equal(BoardHint.HintKind.None, hint.Shown);
+        Assert.False(hint.title.enabled);
     }
 
     [Fact]
@@ -53,4 +75,6 @@ public sealed class BoardHintTests
         Assert.False(box.gameObject.activeSelf);
         Assert.Equal(0f, box.transform.localEulerAngles.Z);
     }
+
+    private static BoardHint Hint() => Tollvane.Engine.Scenes.Object.FindObjectOfType<BoardHint>()!;
 }
