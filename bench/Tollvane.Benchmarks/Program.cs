@@ -4,6 +4,24 @@ namespace Tollvane.Benchmarks;
 
 public static class Program
 {
-    /// <summary>Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>; or "balance [seed]" for
+    /// the scripted combat player, "combat-probe" for a quick look at the stress frame.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "balance")
+        {
+            return Combat.BalancePlayer.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        }
+
+        if (args.Length > 0 && args[0] == "combat-probe")
+        {
+            Combat.CombatProbe.Run();
+            return 0;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -80,7 +80,15 @@ public static class AppHost
 
         if (options.Scenario is not null && GameScenes.StartupError is null)
         {
-            Tollvane.Content.BoardScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+            if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))
+            {
+                Tollvane.Content.Combat.CombatScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+            }
+            else
+            {
+                Tollvane.Content.BoardScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+            }
+
             Log.Info($"Scenario '{options.Scenario}' written into '{dataPath}'.");
         }
 

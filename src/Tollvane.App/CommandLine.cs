@@ -122,9 +122,9 @@ public static class CommandLine
                         return false;
                     }
 
-                    if (!Tollvane.Content.BoardScenario.IsKnown(value))
+                    if (!Tollvane.Content.BoardScenario.IsKnown(value) && !Tollvane.Content.Combat.CombatScenario.IsKnown(value))
                     {
-                        error = $"--scenario: '{value}' is not a scenario; expected one of: {string.Join(", ", Tollvane.Content.BoardScenario.Names)}.";
+                        error = $"--scenario: '{value}' is not a scenario; expected one of: {string.Join(", ", Tollvane.Content.BoardScenario.Names.Concat(Tollvane.Content.Combat.CombatScenario.Names))}.";
                         return false;
                     }
 

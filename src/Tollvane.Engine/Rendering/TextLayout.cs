@@ -146,7 +146,8 @@ public sealed class TextLayout
         }
 
         var line = _lines[_lineCount];
-        line.Value = text.ToString();
+        // A one-line text is its own line: reusing it keeps a changing number from making a string per change.
+        line.Value = text.Length == _text!.Length ? _text : text.ToString();
         var width = backend.MeasureText(_font!, line, _fontSize).X;
         _widths[_lineCount] = width;
         Width = MathF.Max(Width, width);

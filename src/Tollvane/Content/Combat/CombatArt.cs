@@ -38,8 +38,6 @@ public static class CombatArt
 
     public static Sprite Bullet() => Cached("bullet", PaintBullet);
 
-    public static Sprite BulletGlow() => Cached("bullet-glow", PaintBulletGlow);
-
     public static Sprite Rocket() => Cached("rocket", PaintRocket);
 
     public static Sprite Dot() => Cached("dot", PaintDot);
@@ -368,19 +366,13 @@ public static class CombatArt
         return p.ToSprite(shine > 0f ? "bar-fill" : "bar-back", PixelsPerUnit, new Vector2(0f, 0.5f));
     }
 
+    // A bright core inside a soft halo, in one picture so a bullet is one quad.
     private static Sprite PaintBullet()
     {
-        var p = new Painter(24, 56);
-        p.FillCapsule(12f, 10f, 12f, 46f, 9f, Color.white);
-        p.FillCapsule(12f, 12f, 12f, 30f, 4f, new Color(1f, 1f, 1f, 1f));
+        var p = new Painter(40, 72);
+        p.FillCapsule(20f, 18f, 20f, 54f, 13f, new Color(1f, 1f, 1f, 0.45f), 12f);
+        p.FillCapsule(20f, 16f, 20f, 56f, 6.5f, Color.white);
         return p.ToSprite("bullet", PixelsPerUnit);
-    }
-
-    private static Sprite PaintBulletGlow()
-    {
-        var p = new Painter(64, 96);
-        p.FillCapsule(32f, 26f, 32f, 70f, 16f, new Color(1f, 1f, 1f, 0.55f), 16f);
-        return p.ToSprite("bullet-glow", PixelsPerUnit);
     }
 
     private static Sprite PaintRocket()

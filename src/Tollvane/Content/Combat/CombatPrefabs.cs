@@ -77,9 +77,9 @@ public static class CombatPrefabs
             flame.sortingOrder = CombatSorting.Bullet - 1;
             flame.loop = true;
             flame.burstCount = 0;
-            flame.emissionRate = 70f;
+            flame.emissionRate = 40f;
             flame.duration = 1f;
-            flame.lifetime = new Vector2(0.12f, 0.25f);
+            flame.lifetime = new Vector2(0.1f, 0.18f);
             flame.speed = new Vector2(1.5f, 3f);
             flame.direction = 270f;
             flame.spread = 40f;
@@ -95,10 +95,8 @@ public static class CombatPrefabs
         else
         {
             bullet = root.AddComponent<NormalBullet>();
-            var glow = Sprite(root, "Glow", CombatArt.BulletGlow(), CombatSorting.Bullet);
-            glow.color = paint.WithAlpha(0.7f);
-            var body = Sprite(root, "Body", CombatArt.Bullet(), CombatSorting.Bullet + 1);
-            body.color = Color.Lerp(paint, Color.white, 0.55f);
+            var body = Sprite(root, "Body", CombatArt.Bullet(), CombatSorting.Bullet);
+            body.color = Color.Lerp(paint, Color.white, 0.3f);
             bullet.sprite_renderer = body;
         }
 
@@ -128,8 +126,8 @@ public static class CombatPrefabs
         var text = root.AddComponent<TextMesh>();
         text.characterSize = crit ? 0.62f : 0.4f;
         text.color = crit ? Color.FromHex(0xFF9F1C) : Color.FromHex(0xFFFFFF);
-        text.outlineColor = crit ? Color.FromHex(0x5A1A00, 0.9f) : new Color(0f, 0f, 0f, 0.75f);
-        text.outlineWidth = 2f;
+        text.outlineColor = Color.FromHex(0x5A1A00, 0.9f);
+        text.outlineWidth = crit ? 2f : 0f;
         text.sortingOrder = CombatSorting.Number + (crit ? 1 : 0);
         number.text_damage = text;
         return root;
@@ -216,6 +214,7 @@ public static class CombatPrefabs
     {
         enemy.enemy_data = data;
         enemy.rigidBody2D = root.GetComponent<Rigidbody2D>();
+        enemy.hit_collider = root.GetComponent<CircleCollider2D>();
         enemy.view = view;
         view.motion = motion;
         view.phase = variant * 0.7f;
@@ -250,8 +249,7 @@ public static class CombatPrefabs
         label.transform.localPosition = new Vector3(0f, -half - 0.42f, 0f);
         label.characterSize = 0.32f;
         label.color = Color.white;
-        label.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        label.outlineWidth = 2f;
+        label.outlineWidth = 0f;
         label.sortingOrder = CombatSorting.EnemyBar + 2;
         enemy.EnemyValue = label;
     }

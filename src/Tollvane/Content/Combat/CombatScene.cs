@@ -35,8 +35,6 @@ public static class CombatScene
 
     public const int BulletsPerLevel = 24;
 
-    public const int DamageNumbers = 48;
-
     public const int EffectsPerKind = 16;
 
     /// <summary>Builds the battlefield into the active scene from the loaded tables; returns the spawner.</summary>
@@ -49,6 +47,11 @@ public static class CombatScene
         var spawner = BuildSpawner(tables);
         BuildBarrier();
         BuildBanners();
+        if (CombatScenario.TakePending() == CombatScenario.CombatStressName)
+        {
+            new GameObject(nameof(CombatStress)).AddComponent<CombatStress>();
+        }
+
         return spawner;
     }
 
@@ -89,18 +92,22 @@ public static class CombatScene
             entries.Add(Entry(data.BulletId, CombatPrefabs.Bullet(data.Level, data, CarArt.Paint(data.Level)), BulletsPerLevel));
         }
 
-        entries.Add(Entry(PoolEnums.PoolId.FxTextDamage, CombatPrefabs.DamageNumber(crit: false), DamageNumbers));
-        entries.Add(Entry(PoolEnums.PoolId.FxTextCritDamage, CombatPrefabs.DamageNumber(crit: true), DamageNumbers));
-        entries.Add(Entry(PoolEnums.PoolId.Muzzle, CombatPrefabs.Muzzle(), EffectsPerKind));
-        entries.Add(Entry(PoolEnums.PoolId.FxExplodeNormalBullet, CombatPrefabs.HitSparks(), EffectsPerKind));
-        entries.Add(Entry(PoolEnums.PoolId.FxRocketExplode, CombatPrefabs.RocketBlast(), EffectsPerKind));
-        entries.Add(Entry(PoolEnums.PoolId.FxVirusExplode, CombatPrefabs.VirusBurst(), EffectsPerKind));
-        entries.Add(Entry(PoolEnums.PoolId.FxTrapExplode, CombatPrefabs.TrapBlast(), EffectsPerKind));
+        // Damage numbers do not grow: past 48 on screen a new hit takes over the oldest, so a storm stays readable.
+        entries.Add(Entry(PoolEnums.PoolId.FxTextDamage, CombatPrefabs.DamageNumber(crit: false), GameActionManager.MaxDamageNumbers, expand: false));
+        entries.Add(Entry(PoolEnums.PoolId.FxTextCritDamage, CombatPrefabs.DamageNumber(crit: true), GameActionManager.MaxDamageNumbers, expand: false));
+
+        // Effects do not grow either: sixteen of a kind at once is already a blaze, and a hit without a free one
+        // simply shows none, so a storm of hits cannot swamp the frame.
+        entries.Add(Entry(PoolEnums.PoolId.Muzzle, CombatPrefabs.Muzzle(), EffectsPerKind, expand: false));
+        entries.Add(Entry(PoolEnums.PoolId.FxExplodeNormalBullet, CombatPrefabs.HitSparks(), EffectsPerKind, expand: false));
+        entries.Add(Entry(PoolEnums.PoolId.FxRocketExplode, CombatPrefabs.RocketBlast(), EffectsPerKind, expand: false));
+        entries.Add(Entry(PoolEnums.PoolId.FxVirusExplode, CombatPrefabs.VirusBurst(), EffectsPerKind, expand: false));
+        entries.Add(Entry(PoolEnums.PoolId.FxTrapExplode, CombatPrefabs.TrapBlast(), EffectsPerKind, expand: false));
         holder.AddComponent<PoolRegister>().poolData = entries.ToArray();
     }
 
-    private static PoolRegister.PoolData Entry(PoolEnums.PoolId pool, GameObject template, int quantity) =>
-        new() { poolID = pool, template = template.transform, quantity = quantity, IsExpand = true };
+    private static PoolRegister.PoolData Entry(PoolEnums.PoolId pool, GameObject template, int quantity, bool expand = true) =>
+        new() { poolID = pool, template = template.transform, quantity = quantity, IsExpand = expand };
 
     private static EnemyManager BuildSpawner(ConfigTables tables)
     {

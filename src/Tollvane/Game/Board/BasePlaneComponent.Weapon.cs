@@ -141,6 +141,7 @@ public partial class BasePlaneComponent
         }
 
         weapon.transform_holder = holder;
+        weapon.aim_turret = transform_turret;
         return weapon;
     }
 }

@@ -107,8 +107,20 @@ public class BulletsBehaviour : Behaviour, IBullets
             return;
         }
 
-        rayCastHit2D = Physics2D.BoxCast(new Vector2(position.X, position.Y), box_cast_size_renderer, 90f, Vector2.UnitY, speed_moving, enemy_tag);
-        transform_enemy = rayCastHit2D.transform;
+        // The box turned a quarter: as wide as it is long, as tall as it is wide.
+        var half = new Vector2(box_cast_size_renderer.Y, box_cast_size_renderer.X) * 0.5f;
+        var manager = BulletsManager.Instance;
+        if (manager is null || manager.IsEnemyInReach(position.X, position.Y, half, speed_moving))
+        {
+            rayCastHit2D = Physics2D.BoxCast(new Vector2(position.X, position.Y), box_cast_size_renderer, 90f, Vector2.UnitY, speed_moving, enemy_tag);
+            transform_enemy = rayCastHit2D.transform;
+        }
+        else
+        {
+            rayCastHit2D = default;
+            transform_enemy = null;
+        }
+
         position += vector_forward * speed_moving;
         if (transform_enemy is not null && transform_enemy.CompareTag(enemy_tag))
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Core;
@@ -26,6 +27,11 @@ public sealed class BulletsManager : Singleton<BulletsManager>
     public RoutineHandle handle_Update;
 
     private double _carry;
+
+    // Where the enemies' colliders are this tick: a bullet with none of them in reach skips its box cast.
+    private Vector2[] _enemyCentres = new Vector2[16];
+    private Vector2[] _enemyReach = new Vector2[16];
+    private int _enemyCount;
 
     /// <summary>Ticks run since creation.</summary>
     public long TickCount { get; private set; }
@@ -73,6 +79,7 @@ public sealed class BulletsManager : Singleton<BulletsManager>
     public void Tick()
     {
         TickCount++;
+        GatherEnemies();
 
         // A bullet that leaves the list moves the next one into its slot, which must still get this tick.
         for (var i = 0; i < size_bullets;)
@@ -83,6 +90,52 @@ public sealed class BulletsManager : Singleton<BulletsManager>
             if (i < size_bullets && ReferenceEquals(iBullets[i], bullet))
             {
                 i++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when some enemy collider may touch the box from (x − half.X, y − half.Y) to (x + half.X, y + half.Y + up):
+    /// only then can a look-ahead cast find anything.
+    /// </summary>
+    public bool IsEnemyInReach(float x, float y, Vector2 half, float up)
+    {
+        for (var i = 0; i < _enemyCount; i++)
+        {
+            var c = _enemyCentres[i];
+            var r = _enemyReach[i];
+            if (MathF.Abs(c.X - x) <= r.X + half.X && c.Y + r.Y >= y - half.Y && c.Y - r.Y <= y + half.Y + up)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void GatherEnemies()
+    {
+        _enemyCount = 0;
+        var spawner = EnemyManager.Instance;
+        if (spawner is null)
+        {
+            return;
+        }
+
+        var enemies = spawner.IEnemy;
+        if (_enemyCentres.Length < enemies.Count)
+        {
+            _enemyCentres = new Vector2[enemies.Count * 2];
+            _enemyReach = new Vector2[enemies.Count * 2];
+        }
+
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i] is EnemyBehaviour { hit_collider: { isActiveAndEnabled: true } collider })
+            {
+                _enemyCentres[_enemyCount] = collider.WorldCenter;
+                _enemyReach[_enemyCount] = collider.WorldHalfExtents;
+                _enemyCount++;
             }
         }
     }

@@ -19,6 +19,9 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
 
     public Rigidbody2D? rigidBody2D;
 
+    /// <summary>The collider bullets and the death box detect.</summary>
+    public Collider2D? hit_collider;
+
     public EnemyData enemy_data = null!;
 
     public Vector3 position;
@@ -38,6 +41,9 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
     public bool IsActiveHit;
 
     public int level_round_enemy;
+
+    /// <summary>How fast the enemy moved last frame, world units a second; weapons lead their shots by it.</summary>
+    public Vector3 velocity;
 
     /// <summary>The drawing: body, health bar, hit flash.</summary>
     public EnemyView? view;
@@ -59,6 +65,7 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
         transform.position = position_start;
         IsUpdate = true;
         IsRenderer = false;
+        velocity = Vector3.Zero;
 
         // A recycled enemy must not keep the hit state of its last life: above the top edge it takes no damage.
         IsActiveHit = false;
@@ -92,8 +99,11 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
             IsActiveHit = true;
         }
 
-        speed_moving = target_speed_moving * Engine.Timing.Time.deltaTime;
+        var deltaTime = Engine.Timing.Time.deltaTime;
+        speed_moving = target_speed_moving * deltaTime;
+        var before = position;
         Move(speed_moving);
+        velocity = deltaTime > 0f ? (position - before) / deltaTime : Vector3.Zero;
         IsRenderer = true;
     }
 

@@ -18,6 +18,10 @@ public sealed class FxTextDamage : Behaviour
 
     private Action? _returnToPool;
 
+    // This number's own tweens, so that a restart stops them without searching every tween running.
+    private Tween _scale;
+    private Tween _rise;
+
     public void Init(Vector3 position, string text)
     {
         if (text_damage is not null)
@@ -34,12 +38,13 @@ public sealed class FxTextDamage : Behaviour
     private void Launch(Vector3 position)
     {
         var target = transform;
-        Tween.Kill(target);
+        _scale.Kill();
+        _rise.Kill();
         target.position = position;
         target.localScale = new Vector3(0.5f, 0.5f, 1f);
         _returnToPool ??= ReturnToPool;
-        Tween.Scale(target, new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack);
-        Tween.MoveY(target, position.Y + 1f, 0.5f).OnComplete(_returnToPool);
+        _scale = Tween.Scale(target, new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack);
+        _rise = Tween.MoveY(target, position.Y + 1f, 0.5f).OnComplete(_returnToPool);
     }
 
     private void ReturnToPool()
@@ -53,9 +58,15 @@ public sealed class FxTextDamage : Behaviour
     /// <summary>Sign-out: tweens stopped, back in the pool.</summary>
     public void ResetRuntimeStateForLogout()
     {
-        Tween.Kill(transform);
+        _scale.Kill();
+        _rise.Kill();
         ReturnToPool();
     }
 
-    protected override void OnCloned(Component original) => _returnToPool = null;
+    protected override void OnCloned(Component original)
+    {
+        _returnToPool = null;
+        _scale = default;
+        _rise = default;
+    }
 }

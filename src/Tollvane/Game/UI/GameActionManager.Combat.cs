@@ -59,15 +59,34 @@ public sealed partial class GameActionManager
         }
     }
 
-    private static void ShowNumber(PoolEnums.PoolId pool, Vector3 position, string text)
+    /// <summary>Damage numbers shown at once, per kind; a hit beyond them takes over the oldest.</summary>
+    public const int MaxDamageNumbers = 48;
+
+    // Numbers in the order they were shown; with the ring as long as the pool, the slot at the head is the oldest.
+    private readonly FxTextDamage?[] _shownNumbers = new FxTextDamage?[MaxDamageNumbers];
+    private readonly FxTextDamage?[] _shownCritNumbers = new FxTextDamage?[MaxDamageNumbers];
+    private int _shownHead;
+    private int _shownCritHead;
+
+    private void ShowNumber(PoolEnums.PoolId pool, Vector3 position, string text)
     {
-        var taken = PoolManager.InstanceAwake()?.GetPools(pool, true);
-        var number = taken?.GetComponent<FxTextDamage>();
-        if (number is not null)
+        var crit = pool == PoolEnums.PoolId.FxTextCritDamage;
+        var ring = crit ? _shownCritNumbers : _shownNumbers;
+        ref var head = ref crit ? ref _shownCritHead : ref _shownHead;
+        var number = PoolManager.InstanceAwake()?.GetPools(pool, true)?.GetComponent<FxTextDamage>();
+        if (number is null)
         {
-            number.PoolId = pool;
-            number.Init(position, text);
+            number = ring[head];
+            if (number is null || !number.gameObject.activeSelf)
+            {
+                return;
+            }
         }
+
+        ring[head] = number;
+        head = (head + 1) % ring.Length;
+        number.PoolId = pool;
+        number.Init(position, text);
     }
 
     private static void Play(PoolEnums.PoolId pool, Vector3 position)
