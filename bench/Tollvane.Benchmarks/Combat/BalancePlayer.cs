@@ -32,9 +32,9 @@ public static class BalancePlayer
         ConfigTables.Current = tables;
         ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
         PlayerData.Load();
-        PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
+        Tollvane.Scenes.SceneDev.AddCoreManagers();
         var board = BoardScene.Build(tables, driveCloudFlush: false);
-        CombatScene.Build(tables);
+        var spawner = CombatScene.Build(tables);
         host.StepFrame();
 
         var log = new List<string>();
@@ -47,6 +47,16 @@ public static class BalancePlayer
         while (Time.time < MaxMinutes * 60 && PlayerData.HighLevelRound < 9)
         {
             host.StepFrame();
+
+            // As the first tutorial does: the enemies come once the player has a car on the base row.
+            if (!spawner.IsReady && !PlayerData.IsTutorialCompleted((int)TutorialEnums.TutorialId.HowToPlayGame)
+                && Enumerable.Range(0, board._Column).Any(x => board.GetNodeInGrid(x, 0) is BasePlaneComponent))
+            {
+                PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
+                spawner.IsReady = true;
+                log.Add($"{Clock()} first car on the base row: the enemies come");
+            }
+
             var banner = UIGameManager.Instance?.transform_game_over?.gameObject.activeSelf == true;
             if (banner && !bannerUp)
             {
@@ -54,7 +64,7 @@ public static class BalancePlayer
                 firstGameOverRound ??= at;
                 gameOverBefore3 |= at < 3;
                 var (lost, unit) = board.LastGameOverLost;
-                log.Add($"{Clock()} game over in round {at} (lost {lost * Math.Pow(1000, unit):F0} coins); base row {BaseRow(board)}");
+                log.Add($"{Clock()} game over in round {at}, wave level {spawner.current_wave_level} (lost {lost * Math.Pow(1000, unit):F0} coins); base row {BaseRow(board)}");
             }
 
             bannerUp = banner;
@@ -124,38 +134,54 @@ public static class BalancePlayer
         }
 
         var cars = cells.Where(c => c.Node is BasePlaneComponent).ToList();
+        var spare = cars.Where(c => c.Y != 0).OrderByDescending(c => c.Node.GetLevel()).ToList();
+        var gap = Enumerable.Range(0, board._Column).FirstOrDefault(x => !board.IsOutOfMaxBase(x, 0) && board.GetNodeInGrid(x, 0) is null, -1);
+        if (gap >= 0 && spare.Count > 0)
+        {
+            DragTo(host, board, spare[0], gap, 0);
+            return;
+        }
+
+        // The lowest pair merges; a car off the base row is the one that moves, so the row keeps firing.
         var pair = cars.GroupBy(c => c.Node.GetLevel()).Where(g => g.Count() >= 2 && g.Key < GameConfig.TotalItem).OrderBy(g => g.Key).FirstOrDefault();
         if (pair is not null)
         {
-            // Merge into a base-row car when one of the pair stands there, so the row keeps firing.
             var ordered = pair.OrderBy(c => c.Y).ToList();
-            Drag(host, board, ordered[1], ordered[0]);
+            DragTo(host, board, ordered[^1], ordered[0].X, ordered[0].Y);
             return;
         }
 
-        var baseRow = Enumerable.Range(0, board._Column).Select(x => (X: x, Node: board.GetNodeInGrid(x, 0))).ToList();
-        var best = cars.Where(c => c.Y != 0).OrderByDescending(c => c.Node.GetLevel()).FirstOrDefault();
-        if (best.Node is null)
+        var weakest = Enumerable.Range(0, board._Column).Select(x => (X: x, Node: board.GetNodeInGrid(x, 0))).Where(c => c.Node is not null).OrderBy(c => c.Node!.GetLevel()).FirstOrDefault();
+        if (spare.Count > 0 && weakest.Node is not null && weakest.Node.GetLevel() < spare[0].Node.GetLevel())
         {
-            return;
-        }
-
-        var weakest = baseRow.OrderBy(c => c.Node?.GetLevel() ?? 0).First();
-        if ((weakest.Node?.GetLevel() ?? 0) < best.Node.GetLevel())
-        {
-            Drag(host, board, best, (weakest.X, 0, weakest.Node!));
+            DragTo(host, board, spare[0], weakest.X, 0);
         }
     }
 
-    private static void Drag(HeadlessHost host, GameManager board, (int X, int Y, NodeComponent Node) from, (int X, int Y, NodeComponent Node) to)
+    private static void DragTo(HeadlessHost host, GameManager board, (int X, int Y, NodeComponent Node) from, int x, int y)
     {
-        host.Drag(board.GetPositionWithIndex(from.X, from.Y), board.GetPositionWithIndex(to.X, to.Y), 6);
+        host.Drag(board.GetPositionWithIndex(from.X, from.Y), board.GetPositionWithIndex(x, y), 6);
         host.Release();
         host.StepFrame();
     }
 
-    private static string BaseRow(GameManager board) =>
-        string.Join(" ", Enumerable.Range(0, board._Column).Select(x => board.GetNodeInGrid(x, 0)?.GetLevel().ToString(CultureInfo.InvariantCulture) ?? "-"));
+    private static string BaseRow(GameManager board)
+    {
+        var row = string.Join(" ", Enumerable.Range(0, board._Column).Select(x => board.GetNodeInGrid(x, 0)?.GetLevel().ToString(CultureInfo.InvariantCulture) ?? "-"));
+        var others = new List<int>();
+        for (var x = 0; x < board._Column; x++)
+        {
+            for (var y = 1; y < board._Row; y++)
+            {
+                if (board.GetNodeInGrid(x, y) is { } node)
+                {
+                    others.Add(node is BoxBehaviour ? 0 : node.GetLevel());
+                }
+            }
+        }
+
+        return $"{row} | {string.Join(",", others.Order())} (player level {PlayerData.Level}, {board._MaxNodeActive} cells, box timer {(UIGameManager.Instance!.is_max_time_touch ? "waiting for a cell" : "running")})";
+    }
 
     private static string Clock()
     {
