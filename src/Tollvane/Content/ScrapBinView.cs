@@ -18,6 +18,9 @@ public sealed class ScrapBinView : Behaviour
 
     public bool is_hover;
 
+    /// <summary>The bin takes no car yet: it stays shut and never glows, so it does not invite a drop it would refuse.</summary>
+    public bool is_locked;
+
     private float _angle;
 
     private float _glow;
@@ -40,9 +43,11 @@ public sealed class ScrapBinView : Behaviour
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        var target = is_open ? OpenAngle : 0f;
+        var open = is_open && !is_locked;
+        var hover = is_hover && !is_locked;
+        var target = open ? OpenAngle : 0f;
         _angle += (target - _angle) * Math.Min(1f, dt * 14f);
-        _glow += ((is_hover ? 1f : is_open ? 0.25f : 0f) - _glow) * Math.Min(1f, dt * 12f);
+        _glow += ((hover ? 1f : open ? 0.25f : 0f) - _glow) * Math.Min(1f, dt * 12f);
         _gulp = Math.Max(0f, _gulp - (dt * 4f));
         if (lid is not null)
         {
@@ -51,7 +56,7 @@ public sealed class ScrapBinView : Behaviour
 
         if (glow is not null)
         {
-            var pulse = is_hover ? 0.85f + (0.15f * MathF.Sin(Time.time * 14f)) : 1f;
+            var pulse = hover ? 0.85f + (0.15f * MathF.Sin(Time.time * 14f)) : 1f;
             glow.color = new Color(1f, 0.2f, 0.15f, _glow * 0.75f * pulse);
         }
 

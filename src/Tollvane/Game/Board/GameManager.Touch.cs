@@ -185,7 +185,7 @@ public sealed partial class GameManager
                 Swap(item, target);
             }
         }
-        else if (is_enable_delete_house && IsInsideDeleteHouse() && PlayerData.IsTutorialCompleted((int)TutorialEnums.TutorialId.HowToPlayGame))
+        else if (is_enable_delete_house && IsInsideDeleteHouse() && IsDeleteUnlocked())
         {
             Delete(item);
         }
@@ -364,6 +364,11 @@ public sealed partial class GameManager
 
     private void OpenDeleteHouse()
     {
+        if (animation_delete_house is not null)
+        {
+            animation_delete_house.is_locked = !IsDeleteUnlocked();
+        }
+
         animation_delete_house?.Play();
         is_enable_delete_house = true;
     }
@@ -373,6 +378,8 @@ public sealed partial class GameManager
         animation_delete_house?.Stop();
         is_enable_delete_house = false;
     }
+
+    private static bool IsDeleteUnlocked() => PlayerData.IsTutorialCompleted((int)TutorialEnums.TutorialId.HowToPlayGame);
 
     private Vector3 CurrentDeleteHouseCentre() =>
         transform_delete_house is not null ? transform_delete_house.transform.position : position_delete_house;

@@ -97,7 +97,14 @@ public sealed class BoardTouchTests
         using var board = new BoardHost(tutorialDone: tutorialDone, seed: () => BoardHost.SeedRecord((3, 4, 9, -1)));
         var bin = board.Board.transform_delete_house!.transform.position;
 
-        board.DragAndDrop(board.Cell(3, 4), bin);
+        // Over the bin the lid opens and the bin glows only when it will take the car.
+        board.Host.Drag(board.Cell(3, 4), bin, 6);
+        board.Host.RunFor(0.4);
+        var view = board.Board.animation_delete_house!;
+        Assert.Equal(!carStays, view.lid!.localEulerAngles.Z > 30f);
+        Assert.Equal(!carStays, view.glow!.color.a > 0.3f);
+        board.Host.Release();
+        board.Host.StepFrame();
         board.Settle();
 
         Assert.Equal(carStays ? 9 : -1, board.LevelAt(3, 4));
