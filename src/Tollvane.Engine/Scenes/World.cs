@@ -83,21 +83,24 @@ internal static class World
         }
     }
 
-    internal static void RefreshSubtree(GameObject gameObject)
+    internal static void RefreshSubtree(GameObject gameObject) => ForEachBehaviourInTree(gameObject, Refresh);
+
+    // Static method groups are cached delegates, so a walk allocates nothing.
+    private static void ForEachBehaviourInTree(GameObject gameObject, Action<Behaviour> visit)
     {
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour behaviour)
             {
-                Refresh(behaviour);
+                visit(behaviour);
             }
         }
 
         var children = gameObject.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RefreshSubtree(children[i].gameObject);
+            ForEachBehaviourInTree(children[i].gameObject, visit);
         }
     }
 
@@ -240,7 +243,7 @@ internal static class World
         {
             case GameObject gameObject:
                 gameObject.IsDestroyPending = true;
-                DisableTree(gameObject);
+                ForEachBehaviourInTree(gameObject, Disable);
                 DestroyTree(gameObject);
                 gameObject.transform.DetachFromParentForDestroy();
                 break;
@@ -255,24 +258,6 @@ internal static class World
                 component.MarkComponentDestroyed();
                 component.TryGetOwner()?.DetachComponent(component);
                 break;
-        }
-    }
-
-    private static void DisableTree(GameObject gameObject)
-    {
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour behaviour)
-            {
-                Disable(behaviour);
-            }
-        }
-
-        var children = gameObject.transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            DisableTree(children[i].gameObject);
         }
     }
 

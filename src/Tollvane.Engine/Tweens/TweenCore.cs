@@ -118,16 +118,9 @@ internal sealed class TweenCore
         Active = false;
         var completed = Completed;
         Completed = null;
-        if (withCallbacks && completed is not null)
+        if (withCallbacks)
         {
-            try
-            {
-                completed();
-            }
-            catch (Exception exception)
-            {
-                EngineErrors.Report(exception, $"The completion of a {Kind} tween on '{(Target as Scenes.Object)?.name}'");
-            }
+            RunCallback(completed, "completion");
         }
     }
 
@@ -138,20 +131,23 @@ internal sealed class TweenCore
         Updated = null;
     }
 
-    private void RaiseUpdated()
+    private void RaiseUpdated() => RunCallback(Updated, "update callback");
+
+    // A throwing callback is reported and ends nothing else: the runner goes on with the other tweens.
+    private void RunCallback(Action? callback, string role)
     {
-        if (Updated is null)
+        if (callback is null)
         {
             return;
         }
 
         try
         {
-            Updated();
+            callback();
         }
         catch (Exception exception)
         {
-            EngineErrors.Report(exception, $"The update callback of a {Kind} tween on '{(Target as Scenes.Object)?.name}'");
+            EngineErrors.Report(exception, $"The {role} of a {Kind} tween on '{(Target as Scenes.Object)?.name}'");
         }
     }
 
