@@ -43,6 +43,10 @@ public sealed class BoxWiggle : Behaviour
 
         // Boxes on different cells shake at different moments rather than in chorus.
         _clock += Time.deltaTime;
+        if (_clock >= period)
+        {
+            _clock -= period;
+        }
         var local = ((_clock + (((box._XColumn * 5) + (box._YRow * 3)) % 7 * 0.37f)) % period) - (period - duration);
         if (local < 0f)
         {
