@@ -13,6 +13,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Lock _lock = new();
     private readonly string _path;
     private StreamWriter? _writer;
+    private bool _rollFailed;
 
     public FileLogSink(string path)
     {
@@ -34,7 +35,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
 
             _writer.WriteLine(LogFormat.Line(DateTime.Now, level, message));
-            if (_writer.BaseStream.Length > MaxBytes)
+            if (!_rollFailed && _writer.BaseStream.Length > MaxBytes)
             {
                 Roll();
             }
@@ -56,11 +57,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    // A roll that cannot move the file keeps appending to it, and stops trying: a log that grows beats one
+    // that stops for good.
     private void Roll()
     {
         _writer!.Dispose();
-        var previous = _path + ".1";
-        File.Move(_path, previous, overwrite: true);
+        try
+        {
+            File.Move(_path, _path + ".1", overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _rollFailed = true;
+        }
+
         _writer = Open();
     }
 }
