@@ -27,21 +27,55 @@ public static class ApplicationLanguage
     public static string Language { get; private set; } = "";
 
     /// <summary>
-    /// Loads <paramref name="language"/> from <paramref name="directory"/> (the shipped Texts folder when null),
-    /// falling back to English when it has no file, and tells the HUD.
+    /// Loads <paramref name="language"/> from <paramref name="directory"/> (the shipped Texts folder when null). A
+    /// language with no file, a name that is not a language code (it comes from stored and synced data) or a
+    /// broken file falls back to English, logged; only a broken English file is thrown, as a broken table.
     /// </summary>
+    /// <exception cref="ConfigDataException">The English texts are missing or broken.</exception>
     public static void Load(string language, string? directory = null)
     {
         directory ??= Path.Combine(AppPaths.ResourcesPath, TextsFolder);
-        var path = Path.Combine(directory, language + ".json");
-        if (!File.Exists(path) && language != DefaultLanguage)
+        if (language != DefaultLanguage)
         {
-            Log.Warning($"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'.");
-            language = DefaultLanguage;
-            path = Path.Combine(directory, language + ".json");
+            if (!IsLanguageCode(language) || !File.Exists(Path.Combine(directory, language + ".json")))
+            {
+                Log.Warning($"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'.");
+            }
+            else
+            {
+                try
+                {
+                    Apply(language, ReadFile(directory, language));
+                    return;
+                }
+                catch (ConfigDataException error)
+                {
+                    Log.Error($"The texts of '{language}' cannot be used ({error.Message}); using '{DefaultLanguage}'.");
+                }
+            }
         }
 
-        var file = ConfigReader.Read<LanguageFile>(language + ".json", File.ReadAllText(path));
+        Apply(DefaultLanguage, ReadFile(directory, DefaultLanguage));
+    }
+
+    private static LanguageFile ReadFile(string directory, string language)
+    {
+        var fileName = language + ".json";
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(directory, fileName));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigDataException(fileName, $"cannot be read from the {TextsFolder} folder ({error.Message.TrimEnd('.')})", error);
+        }
+
+        return ConfigReader.Read<LanguageFile>(fileName, text);
+    }
+
+    private static void Apply(string language, LanguageFile file)
+    {
         _texts = new Dictionary<string, string>(file.Texts, StringComparer.Ordinal);
         _itemNames = file.ItemNames;
         _tips = file.Tips;
@@ -49,6 +83,10 @@ public static class ApplicationLanguage
         _reported.Clear();
         ActionEventDispatcher.InstanceAwake()?.PostEvent(ActionEnums.ActionID.RefreshLanguage, null);
     }
+
+    // "en", "pt-BR", "zh_Hans": nothing that could name a file outside the Texts folder.
+    private static bool IsLanguageCode(string language) =>
+        language.Length is > 0 and <= 16 && language.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>The text named <paramref name="name"/>; an unknown name is shown as itself.</summary>
     public static string GetText(string name)

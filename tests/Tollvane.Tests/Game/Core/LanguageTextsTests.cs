@@ -85,6 +85,53 @@ public sealed partial class LanguageTextsTests : IDisposable
         Assert.Equal(1, _host.LogSink.Count("level 31"));
     }
 
+    // The language comes from stored and synced data, so it may name any file, or one that is no language file.
+    [Theory]
+    [InlineData("../Config/LevelData", "../Config/LevelData.json", "No texts for language")]
+    [InlineData("fr", null, "No texts for language")]
+    [InlineData("xx", "xx.json", "The texts of 'xx' cannot be used (xx.json:")]
+    public void A_stored_language_that_cannot_be_used_falls_back_to_English(string language, string? brokenFile, string logged)
+    {
+        var folder = Directory.CreateTempSubdirectory("tollvane-texts-");
+        try
+        {
+            var texts = Directory.CreateDirectory(Path.Combine(folder.FullName, ApplicationLanguage.TextsFolder)).FullName;
+            var shipped = Path.Combine(AppContext.BaseDirectory, "assets", ApplicationLanguage.TextsFolder);
+            File.Copy(Path.Combine(shipped, "en.json"), Path.Combine(texts, "en.json"));
+            if (brokenFile is not null)
+            {
+                var path = Path.GetFullPath(Path.Combine(texts, brokenFile));
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, "{\"Texts\": 3}");
+            }
+
+            ApplicationLanguage.Load(language, texts);
+
+            Assert.Equal(ApplicationLanguage.DefaultLanguage, ApplicationLanguage.Language);
+            Assert.Equal("Reach level 4 first!", ApplicationLanguage.Format("Text_description_require_level", 4));
+            Assert.Equal(1, _host.LogSink.Count(logged));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Missing_English_texts_are_a_broken_table_naming_the_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("tollvane-texts-");
+        try
+        {
+            var error = Assert.Throws<ConfigDataException>(() => ApplicationLanguage.Load("fr", folder.FullName));
+            Assert.StartsWith("en.json: cannot be read from the Texts folder", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static string RepositoryRoot()
     {
         for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
