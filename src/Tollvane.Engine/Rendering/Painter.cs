@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tollvane.Engine.Rendering;
 
@@ -355,17 +356,24 @@ public sealed class Painter
     {
         public float Distance(Vector2 p)
         {
-            var ax = To.X - From.X;
-            var ay = To.Y - From.Y;
-            var px = p.X - From.X;
-            var py = p.Y - From.Y;
-            var lengthSquared = (ax * ax) + (ay * ay);
-            var t = lengthSquared > 1e-6f ? ((px * ax) + (py * ay)) / lengthSquared : 0f;
-            t = t < 0f ? 0f : t > 1f ? 1f : t;
-            var dx = px - (ax * t);
-            var dy = py - (ay * t);
-            return MathF.Sqrt((dx * dx) + (dy * dy)) - Radius;
+            return MathF.Sqrt(SegmentDistanceSquared(p, From, To)) - Radius;
         }
+    }
+
+    // Scalar maths on purpose: this runs for every pixel of every shape.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ex = b.X - a.X;
+        var ey = b.Y - a.Y;
+        var px = p.X - a.X;
+        var py = p.Y - a.Y;
+        var lengthSquared = (ex * ex) + (ey * ey);
+        var t = lengthSquared > 1e-6f ? ((px * ex) + (py * ey)) / lengthSquared : 0f;
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        var dx = px - (ex * t);
+        var dy = py - (ey * t);
+        return (dx * dx) + (dy * dy);
     }
 
     private readonly record struct Outline<TInner>(TInner Inner, float HalfWidth) : IShape
@@ -384,16 +392,7 @@ public sealed class Painter
             {
                 var a = corners[j];
                 var b = corners[i];
-                var ex = b.X - a.X;
-                var ey = b.Y - a.Y;
-                var px = p.X - a.X;
-                var py = p.Y - a.Y;
-                var lengthSquared = (ex * ex) + (ey * ey);
-                var t = lengthSquared > 1e-6f ? ((px * ex) + (py * ey)) / lengthSquared : 0f;
-                t = t < 0f ? 0f : t > 1f ? 1f : t;
-                var dx = px - (ex * t);
-                var dy = py - (ey * t);
-                var squared = (dx * dx) + (dy * dy);
+                var squared = SegmentDistanceSquared(p, a, b);
                 if (squared < nearest)
                 {
                     nearest = squared;
