@@ -113,9 +113,10 @@ public sealed class BoardHint : Behaviour
             return HintKind.Empty;
         }
 
-        // Experience comes from merges, so a first-level player without any has never merged.
-        var neverMerged = PlayerData.Level <= 1 && PlayerData.Exp == 0;
-        return pair && neverMerged && !board._IsBeginDrag && board._IsReady ? HintKind.Merge : HintKind.None;
+        // Experience comes from merges, so a first-level player without any has never merged; the stars of a merge
+        // under way have not landed yet, so the board's own note counts too.
+        var neverMerged = PlayerData.Level <= 1 && PlayerData.Exp == 0 && !board.HasMerged;
+        return pair && neverMerged && !board._IsDrag ? HintKind.Merge : HintKind.None;
     }
 
     private void Say(string titleText, string detailText)

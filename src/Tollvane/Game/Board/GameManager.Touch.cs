@@ -229,8 +229,12 @@ public sealed partial class GameManager
         CloseDeleteHouse();
     }
 
+    /// <summary>A merge has started since the board was built (its experience may still be on the way).</summary>
+    internal bool HasMerged { get; private set; }
+
     private void Merge(NodeComponent dragged, NodeComponent target)
     {
+        HasMerged = true;
         dragged.SetStatePause(false, false);
         SetNodeInGrid(dragged._XColumn, dragged._YRow, null);
         SetFreeIndexGrid(dragged._XColumn, dragged._YRow);

@@ -42,7 +42,17 @@ public sealed class BoardHintTests
         Assert.Equal(BoardHint.MergeTitle, hint.title!.text);
         Assert.True(hint.title.enabled);
 
+        // A third twin keeps a pair on the board while the merge plays: the caption still goes at once.
+        board.Board.SetBoxReward(1);
+        board.Settle(0.3);
+        var third = Assert.Single(BoardBoxTests.AllItems(board.Board).OfType<BoxBehaviour>());
+        board.Tap(board.Cell(third._XColumn, third._YRow));
+        board.Settle(0.3);
+        Assert.Equal(3, BoardBoxTests.AllItems(board.Board).Count(item => item.GetLevel() == 1));
         board.DragAndDrop(board.Cell(1, 1), board.Cell(0, 0));
+        board.Host.RunFor(0.55);
+        Assert.Equal(0, Tollvane.Game.Core.PlayerData.Exp);
+        Assert.True(hint.title.alpha < 0.5f);
         board.Settle();
         Assert.Equal(2, board.LevelAt(0, 0));
         Assert.True(Tollvane.Game.Core.PlayerData.Exp > 0);
