@@ -1,5 +1,6 @@
 using System.Collections;
 using Tollvane.Engine.Backends.Headless;
+using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
 
 namespace Tollvane.Engine.Tests.Scenes;
@@ -179,6 +180,24 @@ public sealed class LifecycleTests
         Assert.Equal(2, probe.Calls.Count(c => c == "Update"));
         Assert.Equal(2, host.Errors.Count);
         Assert.True(host.LogSink.Contains("Faulty.Update on 'faulty' threw InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void A_fault_repeated_every_frame_is_logged_once_in_full_then_only_as_a_count()
+    {
+        using var host = new HeadlessHost { FailOnEngineError = false };
+        new GameObject("faulty").AddComponent<Faulty>();
+
+        host.RunFrames(150);
+
+        Assert.Equal(150, host.Errors.Count);
+        Assert.Equal(
+            [
+                "Faulty.Update on 'faulty' threw InvalidOperationException: boom (the same fault 10 times now)",
+                "Faulty.Update on 'faulty' threw InvalidOperationException: boom (the same fault 100 times now)",
+            ],
+            host.LogSink.Messages(LogLevel.Error).Skip(1));
+        Assert.StartsWith("Faulty.Update on 'faulty' threw InvalidOperationException: boom\n", host.LogSink.Messages(LogLevel.Error)[0], StringComparison.Ordinal);
     }
 
     private sealed class Faulty : Behaviour
