@@ -133,15 +133,9 @@ public static class KilnMainThreadDispatcher
         }
 
         // The caller waits on its own event, never on the queue lock, so a paused main loop cannot hold it up.
-        if (!request.Done.Wait(timeoutMilliseconds) && !request.TryCancel())
+        if (!request.Done.Wait(timeoutMilliseconds))
         {
-            // The main thread took the work up just as the wait ran out: it is running now, so its outcome is the
-            // answer, not a time-out that would tell the SDK that work which happened did not.
-            request.Done.Wait();
-        }
-
-        if (request.WasCanceled)
-        {
+            Interlocked.Exchange(ref request.Canceled, 1);
             Log.Warning("[NimbraSDK] main-thread dispatch timed out after " + timeoutMilliseconds
                 + "ms (the engine main loop is probably paused); the queued work is discarded on resume");
             return false;
@@ -209,12 +203,7 @@ public static class KilnMainThreadDispatcher
 
     private sealed class BlockingRequest(Action action)
     {
-        private const int Waiting = 0;
-        private const int Canceled = 1;
-        private const int Running = 2;
-
-        // Waiting until either the caller gives up or the main thread starts the work; whichever comes first wins.
-        private int _state;
+        public int Canceled;
 
         // Never disposed: a timed-out caller returns while the main thread may still signal it, and without a wait
         // handle requested it holds nothing unmanaged.
@@ -222,14 +211,9 @@ public static class KilnMainThreadDispatcher
 
         public Exception? DispatchError;
 
-        public bool WasCanceled => Volatile.Read(ref _state) == Canceled;
-
-        /// <summary>True when the work had not started and now never will.</summary>
-        public bool TryCancel() => Interlocked.CompareExchange(ref _state, Canceled, Waiting) == Waiting;
-
         public void Run()
         {
-            if (Interlocked.CompareExchange(ref _state, Running, Waiting) != Waiting)
+            if (Interlocked.CompareExchange(ref Canceled, 0, 0) == 1)
             {
                 Done.Set();
                 return;

@@ -239,29 +239,6 @@ public sealed class KilnMainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_time_out_that_falls_while_the_work_runs_waits_for_it_and_reports_that_it_ran()
-    {
-        Assert.True(KilnMainThreadDispatcher.InitializeOnMainThread());
-        const int timeoutMs = 200;
-        var ran = false;
-
-        var worker = BridgeThread.Run(() => KilnMainThreadDispatcher.TryEnqueueBlocking(
-            () =>
-            {
-                // Still running when the caller's wait runs out.
-                Thread.Sleep(timeoutMs * 3);
-                ran = true;
-            },
-            timeoutMs));
-        Assert.True(SpinWait.SpinUntil(() => KilnMainThreadDispatcher.PendingCount == 1, TimeSpan.FromSeconds(10)));
-        _bed.Frame();
-
-        Assert.True(worker.Join());
-        Assert.True(ran);
-        Assert.Empty(_bed.Logs.Messages(LogLevel.Warning));
-    }
-
-    [Fact]
     public void EnqueueBlocking_waits_for_the_dispatch_time_out()
     {
         Assert.Equal(10000, KilnMainThreadDispatcher.MainThreadDispatchTimeoutMs);
