@@ -126,8 +126,7 @@ public static class CombatPrefabs
         var text = root.AddComponent<TextMesh>();
         text.characterSize = crit ? 0.62f : 0.4f;
         text.color = crit ? Color.FromHex(0xFF9F1C) : Color.FromHex(0xFFFFFF);
-        text.outlineColor = Color.FromHex(0x5A1A00, 0.9f);
-        text.outlineWidth = crit ? 2f : 0f;
+        text.outlineWidth = 0f;
         text.sortingOrder = CombatSorting.Number + (crit ? 1 : 0);
         number.text_damage = text;
         return root;

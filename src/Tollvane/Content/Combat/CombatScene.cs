@@ -42,6 +42,7 @@ public static class CombatScene
     {
         ArgumentNullException.ThrowIfNull(tables);
         CombatSounds.Register();
+        WeaponBehaviour.AimCeiling = BoardScene.StripBottom;
         BuildPools(tables);
         new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
         var spawner = BuildSpawner(tables);
@@ -152,6 +153,7 @@ public static class CombatScene
         var board = GameManager.InstanceAwake();
         if (board is not null)
         {
+            board.YPosition_Hit_Ceiling = BoardScene.StripBottom;
             board.SetDeathBox(trigger);
             board.death_barrier_view = view;
         }

@@ -21,8 +21,14 @@ public sealed partial class GameManager
 
     private readonly char[] _lostBuffer = new char[CombatText.BufferLength];
 
-    /// <summary>Enemies take hits once below the top screen edge.</summary>
-    public bool IsActiveGetHit(float y) => y < YPosition_Range_Camera.Y;
+    /// <summary>
+    /// Top of the battlefield the player sees: the strip covers the top of the camera's view, and an enemy behind
+    /// it must not be shot down unseen.
+    /// </summary>
+    public float YPosition_Hit_Ceiling = float.PositiveInfinity;
+
+    /// <summary>Enemies take hits once below the top edge of the visible battlefield.</summary>
+    public bool IsActiveGetHit(float y) => y < MathF.Min(YPosition_Range_Camera.Y, YPosition_Hit_Ceiling);
 
     public bool IsOutSiteDown(float y) => y < YPosition_Range_Camera.X;
 

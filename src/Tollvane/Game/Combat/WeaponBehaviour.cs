@@ -39,6 +39,9 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
     /// <summary>Widest angle off straight ahead the muzzles turn to, degrees.</summary>
     public float max_aim_angle = 40f;
 
+    /// <summary>Muzzles aim only at enemies below this height: the part of the field the player can see.</summary>
+    public static float AimCeiling { get; set; } = float.PositiveInfinity;
+
     /// <summary>Volleys fired since creation (tests and the balance probe read it).</summary>
     public int VolleyCount { get; private set; }
 
@@ -129,7 +132,7 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
                 var flight = Vector3.Distance(target, origin) / MathF.Max(speed, 0.1f);
                 target += enemy.velocity * flight;
                 var dy = target.Y - origin.Y;
-                if (dy <= 0.5f || target.Y >= bestY)
+                if (dy <= 0.5f || target.Y >= bestY || enemy.position.Y > AimCeiling)
                 {
                     continue;
                 }

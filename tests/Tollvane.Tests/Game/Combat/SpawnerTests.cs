@@ -148,7 +148,7 @@ public sealed class SpawnerTests
         Assert.Equal(50.0, again.hp);
         Assert.True(again.gameObject.activeSelf);
 
-        again.position = new Vector3(0f, 10.5f, 0f);
+        again.position = new Vector3(0f, 9f, 0f);
         again.IUpdate();
         again.OnHit(20, 0);
         Assert.Equal(30.0, again.hp);
