@@ -7,11 +7,15 @@ public static class WavEncoder
 {
     private const int HeaderBytes = 44;
 
-    public static byte[] Encode(AudioClip clip)
+    /// <summary>
+    /// The clip as WAV bytes. <paramref name="pinned"/> puts them where the collector never moves them, for a
+    /// native reader that keeps their address after the call returns.
+    /// </summary>
+    public static byte[] Encode(AudioClip clip, bool pinned = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var dataBytes = clip.samples * 2;
-        var wav = new byte[HeaderBytes + dataBytes];
+        var wav = pinned ? GC.AllocateUninitializedArray<byte>(HeaderBytes + dataBytes, pinned: true) : new byte[HeaderBytes + dataBytes];
         var span = wav.AsSpan();
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderBytes - 8 + dataBytes);

@@ -16,6 +16,7 @@ internal sealed class RaylibAudio : IAudioBackend
 
     private readonly List<Voices> _loaded = [];
     private RlMusic? _music;
+    private byte[]? _musicData;
     private float _musicVolume;
 
     public RaylibAudio()
@@ -48,7 +49,10 @@ internal sealed class RaylibAudio : IAudioBackend
         }
 
         StopMusic();
-        var wav = WavEncoder.Encode(clip);
+
+        // The stream decodes from these bytes for as long as it plays and does not copy them, so they stay
+        // pinned and referenced until the stream is unloaded.
+        var wav = WavEncoder.Encode(clip, pinned: true);
         var music = RL.LoadMusicStreamFromMemory(".wav", wav);
         if (music.FrameCount == 0)
         {
@@ -58,6 +62,7 @@ internal sealed class RaylibAudio : IAudioBackend
 
         music.Looping = loop;
         _music = music;
+        _musicData = wav;
         _musicVolume = volume;
         RL.SetMusicVolume(music, volume);
         RL.PlayMusicStream(music);
@@ -79,6 +84,7 @@ internal sealed class RaylibAudio : IAudioBackend
             RL.StopMusicStream(music);
             RL.UnloadMusicStream(music);
             _music = null;
+            _musicData = null;
         }
     }
 
