@@ -56,7 +56,7 @@ public class BulletsBehaviour : Behaviour, IBullets
     public bool IsCritDamage;
 
     /// <summary>Half the camera's width plus a margin: a bullet past it is out of view.</summary>
-    public static float ViewHalfWidth = 7.5f;
+    public const float ViewHalfWidth = 7.5f;
 
     private Vector3 _eulerAngles;
 
