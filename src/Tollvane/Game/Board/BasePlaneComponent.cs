@@ -116,11 +116,11 @@ public partial class BasePlaneComponent : NodeComponent
             board.FxTapCoins(position);
         }
 
-        BoardAudio.Play(AudioEnums.SoundId.TapOnItem);
+        SoundManager.PlaySound(AudioEnums.SoundId.TapOnItem);
         MissionManagerExtension.PostMissionEvent(this, MissionEnums.MissionId.TapOnItem, null);
         if (Rng.Value < 0.25f)
         {
-            BoardAudio.Play(AudioEnums.SoundId.ItemTouchTalk);
+            SoundManager.PlaySound(AudioEnums.SoundId.ItemTouchTalk);
         }
 
         return this;

@@ -61,7 +61,7 @@ public sealed class BoxBehaviour : NodeComponent
     private void Landed()
     {
         IsReady = true;
-        BoardAudio.Play(AudioEnums.SoundId.BoxAppear);
+        SoundManager.PlaySound(AudioEnums.SoundId.BoxAppear);
         BoardMotion.Squash(transform);
     }
 
@@ -76,7 +76,7 @@ public sealed class BoxBehaviour : NodeComponent
             return;
         }
 
-        BoardAudio.Play(AudioEnums.SoundId.BoxOpen);
+        SoundManager.PlaySound(AudioEnums.SoundId.BoxOpen);
         var position = transform.position;
         var board = GameManager.Instance;
         board?.SetBaseItemGrid(_ItemNodeData, _XColumn, _YRow, null);

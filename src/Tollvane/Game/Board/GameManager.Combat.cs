@@ -68,7 +68,7 @@ public sealed partial class GameManager
         FxShareCamera();
         death_barrier_view?.Flash();
         GameActionManager.Instance?.InstanceFxExplodeTrap(at);
-        CombatAudio.Play(AudioEnums.SoundId.FxTrapEnemyExplode);
+        SoundManager.PlaySound(AudioEnums.SoundId.FxTrapEnemyExplode);
         EnableGameOver();
     }
 

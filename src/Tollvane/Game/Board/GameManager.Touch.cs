@@ -258,7 +258,7 @@ public sealed partial class GameManager
         var next = _ItemNodeGroupData!.GetDataItemWithLevel(level + 1)!;
         SetBaseItemGrid(next, cell.x, cell.y, Guard(() => _IsReady = true));
 
-        BoardAudio.Play(AudioEnums.SoundId.MergeCompleted);
+        SoundManager.PlaySound(AudioEnums.SoundId.MergeCompleted);
         var position = GetPositionWithIndex(cell.x, cell.y);
         var hud = UIGameManager.InstanceAwake();
         if (hud is not null)
@@ -279,7 +279,7 @@ public sealed partial class GameManager
         FxFlower(position);
         if (Rng.Value < 0.4f)
         {
-            BoardAudio.Play(AudioEnums.SoundId.ItemTouchTalk);
+            SoundManager.PlaySound(AudioEnums.SoundId.ItemTouchTalk);
         }
 
         UIGameManager.InstanceAwake()?.RefreshRandomRewardCondition();
@@ -288,7 +288,7 @@ public sealed partial class GameManager
     private static void GainExp(int exp)
     {
         GameActionManager.InstanceAwake()?.SetExp(exp);
-        BoardAudio.Play(AudioEnums.SoundId.Stars);
+        SoundManager.PlaySound(AudioEnums.SoundId.Stars);
     }
 
     public void SetUnlockHighItem(int level)
@@ -322,7 +322,7 @@ public sealed partial class GameManager
         SetDisableNodeIconItem(from.x, from.y);
         SetDisableNodeIconItem(to.x, to.y);
         FxPutNode(dragged.transform, null);
-        BoardAudio.Play(AudioEnums.SoundId.PutItemsBack);
+        SoundManager.PlaySound(AudioEnums.SoundId.PutItemsBack);
     }
 
     private void Delete(NodeComponent dragged)
@@ -335,7 +335,7 @@ public sealed partial class GameManager
         SetDisableNodeIconItem(_PreviousIndex.x, _PreviousIndex.y);
         FxFlower(CurrentDeleteHouseCentre());
         animation_delete_house?.Swallow();
-        BoardAudio.Play(AudioEnums.SoundId.Backward);
+        SoundManager.PlaySound(AudioEnums.SoundId.Backward);
         UIGameManager.InstanceAwake()?.RefreshRandomRewardCondition();
     }
 
@@ -349,7 +349,7 @@ public sealed partial class GameManager
         SetNodeInGrid(_LastIndex.x, _LastIndex.y, dragged);
         SetUnFreeIndexGrid(_LastIndex.x, _LastIndex.y);
         SetDisableNodeIconItem(_PreviousIndex.x, _PreviousIndex.y);
-        BoardAudio.Play(AudioEnums.SoundId.Backward);
+        SoundManager.PlaySound(AudioEnums.SoundId.Backward);
     }
 
     private void Return(NodeComponent dragged)
@@ -363,7 +363,7 @@ public sealed partial class GameManager
             _IsReady = true;
             dragged.SetPosition(GetPositionWithIndex(dragged._XColumn, dragged._YRow));
         }));
-        BoardAudio.Play(AudioEnums.SoundId.Backward);
+        SoundManager.PlaySound(AudioEnums.SoundId.Backward);
     }
 
     private void OpenDeleteHouse()

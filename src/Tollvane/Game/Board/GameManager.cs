@@ -143,7 +143,7 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         boardInitialized = true;
         TollvaneCloudGateway.MarkDirty("board_ready");
 
-        BoardAudio.PlayMusic(AudioEnums.MusicId.Background);
+        SoundManager.PlayMusic(AudioEnums.MusicId.Background);
         HandleStateInteractGame = OnStateInteractGame;
         _handleRefreshUpgradeItems = OnRefreshUpgradeItems;
         _handleRefreshEquipmentData = OnRefreshEquipmentData;

@@ -240,5 +240,5 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
         }
     }
 
-    protected static void Play(AudioEnums.SoundId id) => CombatAudio.Play(id);
+    protected static void Play(AudioEnums.SoundId id) => SoundManager.PlaySound(id);
 }

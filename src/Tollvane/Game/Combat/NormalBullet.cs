@@ -31,7 +31,7 @@ public sealed class NormalBullet : BulletsBehaviour
             effects.InstanceFxHitDamage(position);
         }
 
-        CombatAudio.Play(AudioEnums.SoundId.FxHitEnemy);
+        SoundManager.PlaySound(AudioEnums.SoundId.FxHitEnemy);
     }
 
     /// <summary>Takes the random miss share off the damage, in place.</summary>

@@ -47,7 +47,7 @@ public sealed class RockBullet : BulletsBehaviour
         }
 
         effects?.InstanceFxExplodeRocket(position);
-        CombatAudio.Play(AudioEnums.SoundId.FxRocketExplode);
+        SoundManager.PlaySound(AudioEnums.SoundId.FxRocketExplode);
     }
 
     /// <summary>Takes the random miss share off the damage, in place.</summary>

@@ -185,6 +185,6 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
 
         VolleyCount++;
         OnShooter?.Invoke();
-        CombatAudio.Play(AudioEnums.SoundId.Shoot);
+        SoundManager.PlaySound(AudioEnums.SoundId.Shoot);
     }
 }

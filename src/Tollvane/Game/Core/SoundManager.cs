@@ -34,6 +34,7 @@ public static class SoundManager
             return;
         }
 
+        Audio.musicVolume = VariablesEnums.VolumeMusicPlayer;
         Audio.musicEnabled = Contains.IsMusicOn;
         Audio.PlayMusic((int)id);
     }

@@ -56,7 +56,7 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
         Helper.AddValue(ref PlayerData.Coins, ref PlayerData.CoinUnit, share, shareUnit);
         GameManager.Instance?.FxFirework(position);
         ActionManagerExtension.PostActionEvent(this, ActionEnums.ActionID.RefreshUICoins, null);
-        BoardAudio.Play(AudioEnums.SoundId.Coins);
+        SoundManager.PlaySound(AudioEnums.SoundId.Coins);
         if (last)
         {
             PlayerData.SaveCoins();

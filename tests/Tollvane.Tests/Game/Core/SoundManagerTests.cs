@@ -55,6 +55,18 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(-1, Audio.CurrentMusic);
     }
 
+    [Fact]
+    public void Music_starts_at_the_game_volume_before_the_settings_are_applied()
+    {
+        Contains.IsMusicOn = true;
+        Audio.musicVolume = 0.2f;
+        SoundManager.PlayMusic(AudioEnums.MusicId.Background);
+        SoundManager.PlayMusic(AudioEnums.MusicId.Background);
+
+        Assert.Equal(VariablesEnums.VolumeMusicPlayer, _device.MusicVolume);
+        Assert.Equal(1, _device.MusicStarts);
+    }
+
     private sealed class RecordingAudio : IAudioBackend
     {
         public List<float> Sounds { get; } = [];
