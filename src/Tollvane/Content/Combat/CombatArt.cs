@@ -55,26 +55,6 @@ public static class CombatArt
     /// <summary>Hue of virus variant <paramref name="variant"/> (8 in all), 0 to 1.</summary>
     public static float VirusHue(int variant) => ((variant * 0.125f) + 0.3f) % 1f;
 
-    /// <summary>A colour from hue, saturation and value.</summary>
-    public static Color Hsv(float h, float s, float v, float a = 1f)
-    {
-        h = ((h % 1f) + 1f) % 1f * 6f;
-        var i = (int)h;
-        var f = h - i;
-        var p = v * (1f - s);
-        var q = v * (1f - (s * f));
-        var t = v * (1f - (s * (1f - f)));
-        return i switch
-        {
-            0 => new Color(v, t, p, a),
-            1 => new Color(q, v, p, a),
-            2 => new Color(p, v, t, a),
-            3 => new Color(p, q, v, a),
-            4 => new Color(t, p, v, a),
-            _ => new Color(v, p, q, a),
-        };
-    }
-
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
         if (!_cache.TryGetValue(key, out var sprite))
@@ -103,7 +83,7 @@ public static class CombatArt
     {
         var p = new Painter(EnemyPixels, EnemyPixels);
         var hue = VirusHue(variant);
-        var body = Hsv(hue, 0.72f, 0.95f);
+        var body = ArtColors.Hsv(hue, 0.72f, 0.95f);
         var c = new Vector2(64f, 66f);
         p.FillCircle(c.X, c.Y + 4f, 50f, Color.FromHex(0x000000, 0.25f), 10f);
         var spikes = 9 + (variant % 3);
@@ -200,7 +180,7 @@ public static class CombatArt
     {
         var p = new Painter(EnemyPixels, EnemyPixels);
         var family = variant % 3;
-        var paint = Hsv((variant * 0.083f) + 0.02f, 0.7f, 0.9f);
+        var paint = ArtColors.Hsv((variant * 0.083f) + 0.02f, 0.7f, 0.9f);
         var metal = Color.FromHex(0xB9C3CF);
         var c = new Vector2(64f, 64f);
         p.FillCircle(c.X + 3f, c.Y + 6f, 54f, Color.FromHex(0x000000, 0.25f), 10f);
