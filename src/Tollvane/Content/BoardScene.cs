@@ -195,15 +195,7 @@ public static class BoardScene
         hud._TextLevel.outlineWidth = 0f;
         hud._TextLevel.sortingOrder = BoardSorting.Strip + 3;
         hud._TextLevel.transform.localPosition = new Vector3(0f, -0.03f, 0f);
-        var barBack = Live(level, "Bar").AddComponent<SpriteRenderer>();
-        barBack.sprite = BoardArt.BarBack();
-        barBack.sortingOrder = BoardSorting.Strip + 1;
-        barBack.transform.localPosition = new Vector3(0.5f, -0.18f, 0f);
-        barBack.transform.localScale = new Vector3(0.72f, 1.35f, 1f);
-        var barFill = Live(barBack.gameObject, "Fill").AddComponent<SpriteRenderer>();
-        barFill.sprite = BoardArt.BarFill();
-        barFill.sortingOrder = BoardSorting.Strip + 2;
-        hud._LevelProcess = barFill.transform;
+        hud._LevelProcess = Bar(level, BoardArt.BarFill(), new Vector3(0.5f, -0.18f, 0f), new Vector3(0.72f, 1.35f, 1f));
         hud._TextExp = LiveText(level, "Exp", 0.26f, Color.white);
         hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
         hud._TextExp.sortingOrder = BoardSorting.Strip + 3;
@@ -216,17 +208,23 @@ public static class BoardScene
         crate.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
         hud.item_icon = crate;
-        var timerBack = Live(timer, "Bar").AddComponent<SpriteRenderer>();
-        timerBack.sprite = BoardArt.BarBack();
-        timerBack.sortingOrder = BoardSorting.Strip + 1;
-        timerBack.transform.localPosition = new Vector3(0.3f, -0.22f, 0f);
-        timerBack.transform.localScale = new Vector3(0.5f, 1.2f, 1f);
-        var timerFill = Live(timerBack.gameObject, "Fill").AddComponent<SpriteRenderer>();
-        timerFill.sprite = BoardArt.BarGold();
-        timerFill.sortingOrder = BoardSorting.Strip + 2;
-        hud.timer_fill = timerFill.transform;
+        hud.timer_fill = Bar(timer, BoardArt.BarGold(), new Vector3(0.3f, -0.22f, 0f), new Vector3(0.5f, 1.2f, 1f));
         hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
         hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
+    }
+
+    /// <summary>A progress bar on the strip; returns the fill, which is scaled to show the progress.</summary>
+    private static Transform Bar(GameObject parent, Sprite fill, Vector3 position, Vector3 scale)
+    {
+        var back = Live(parent, "Bar").AddComponent<SpriteRenderer>();
+        back.sprite = BoardArt.BarBack();
+        back.sortingOrder = BoardSorting.Strip + 1;
+        back.transform.localPosition = position;
+        back.transform.localScale = scale;
+        var bar = Live(back.gameObject, "Fill").AddComponent<SpriteRenderer>();
+        bar.sprite = fill;
+        bar.sortingOrder = BoardSorting.Strip + 2;
+        return bar.transform;
     }
 
     private static void Pill(GameObject parent)
