@@ -209,6 +209,19 @@ public static class CarArt
         p.FillRoundedRect(cx + 4f, top + 4f, 9f, bottom - top - 8f, 3f, color);
     }
 
+    /// <summary>A trapezoid centred on <paramref name="cx"/>, given by the half widths of its top and bottom edges.</summary>
+    private static void FillTrapezoid(Painter p, float cx, float top, float topHalfWidth, float bottom, float bottomHalfWidth, Fill fill)
+    {
+        Span<Vector2> corners =
+        [
+            new(cx - topHalfWidth, top),
+            new(cx + topHalfWidth, top),
+            new(cx + bottomHalfWidth, bottom),
+            new(cx - bottomHalfWidth, bottom),
+        ];
+        p.FillPolygon(corners, fill);
+    }
+
     private static void PaintCabin(Painter p, int tier, float cx, float top, float bottom, Shape shape, Color paint)
     {
         var length = shape.Length;
@@ -217,14 +230,7 @@ public static class CarArt
         var cabinWidth = shape.Width * (tier >= 2 ? 0.7f : 0.76f);
         var screenTop = top + (length * (tier == 0 ? 0.24f : 0.3f));
         var screenBottom = screenTop + (length * 0.16f);
-        Span<Vector2> windscreen =
-        [
-            new(cx - (cabinWidth * 0.42f), screenTop),
-            new(cx + (cabinWidth * 0.42f), screenTop),
-            new(cx + (cabinWidth * 0.5f), screenBottom),
-            new(cx - (cabinWidth * 0.5f), screenBottom),
-        ];
-        p.FillPolygon(windscreen, Fill.Vertical(screenTop, glassTop, screenBottom, glassBottom));
+        FillTrapezoid(p, cx, screenTop, cabinWidth * 0.42f, screenBottom, cabinWidth * 0.5f, Fill.Vertical(screenTop, glassTop, screenBottom, glassBottom));
 
         var roofTop = screenBottom;
         var roofLength = length * (tier >= 3 ? 0.2f : 0.26f);
@@ -233,14 +239,7 @@ public static class CarArt
 
         var rearTop = roofTop + roofLength;
         var rearBottom = rearTop + (length * 0.1f);
-        Span<Vector2> rear =
-        [
-            new(cx - (cabinWidth * 0.5f), rearTop),
-            new(cx + (cabinWidth * 0.5f), rearTop),
-            new(cx + (cabinWidth * 0.4f), rearBottom),
-            new(cx - (cabinWidth * 0.4f), rearBottom),
-        ];
-        p.FillPolygon(rear, Fill.Vertical(rearTop, glassBottom, rearBottom, glassTop));
+        FillTrapezoid(p, cx, rearTop, cabinWidth * 0.5f, rearBottom, cabinWidth * 0.4f, Fill.Vertical(rearTop, glassBottom, rearBottom, glassTop));
 
         // Glass glare.
         p.FillCapsule(cx - (cabinWidth * 0.3f), screenBottom - 4f, cx - (cabinWidth * 0.05f), screenTop + 4f, 5f, new Color(1f, 1f, 1f, 0.55f), 2f);
