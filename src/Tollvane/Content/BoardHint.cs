@@ -11,11 +11,16 @@ namespace Tollvane.Content;
 
 /// <summary>
 /// A caption under the grid for a player who may not know what comes next: on an empty board, when the free crate
-/// lands and what to do with it; before the first merge ever, that two cars of a kind merge. It fades out otherwise.
+/// lands and what to do with it; while only closed crates stand there, to tap one; before the first merge ever,
+/// that two cars of a kind merge. It fades out otherwise.
 /// </summary>
 public sealed class BoardHint : Behaviour
 {
     public const string OpenText = "Tap it to open a car";
+
+    public const string TapTitle = "Tap a crate to open it";
+
+    public const string TapText = "Every crate holds a car";
 
     public const string MergeTitle = "Drag a car onto its twin";
 
@@ -42,6 +47,7 @@ public sealed class BoardHint : Behaviour
     {
         None,
         Empty,
+        Tap,
         Merge,
     }
 
@@ -64,6 +70,10 @@ public sealed class BoardHint : Behaviour
         else if (kind == HintKind.Merge && Shown != kind)
         {
             Say(MergeTitle, MergeText);
+        }
+        else if (kind == HintKind.Tap && Shown != kind)
+        {
+            Say(TapTitle, TapText);
         }
 
         if (kind != HintKind.None)
@@ -88,6 +98,8 @@ public sealed class BoardHint : Behaviour
     {
         Span<int> cars = stackalloc int[GameConfig.TotalItem + 1];
         var anything = false;
+        var anyCar = false;
+        var landedBox = false;
         var pair = false;
         for (var y = 0; y < board._Row; y++)
         {
@@ -100,6 +112,13 @@ public sealed class BoardHint : Behaviour
                 }
 
                 anything = true;
+                if (item is BoxBehaviour box)
+                {
+                    landedBox |= box.IsReady;
+                    continue;
+                }
+
+                anyCar = true;
                 var level = item.GetLevel();
                 if (!item.IsBusy() && (uint)level < (uint)cars.Length && ++cars[level] == 2)
                 {
@@ -111,6 +130,11 @@ public sealed class BoardHint : Behaviour
         if (!anything)
         {
             return HintKind.Empty;
+        }
+
+        if (!anyCar)
+        {
+            return landedBox ? HintKind.Tap : HintKind.None;
         }
 
         // Experience comes from merges, so a first-level player without any has never merged; the stars of a merge

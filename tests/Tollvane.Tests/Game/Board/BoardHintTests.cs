@@ -9,7 +9,7 @@ namespace Tollvane.Tests.Game.Board;
 public sealed class BoardHintTests
 {
     [Fact]
-    public void An_empty_board_counts_down_to_the_free_crate_and_the_caption_goes_once_it_lands()
+    public void An_empty_board_counts_down_to_the_free_crate_then_asks_for_a_tap_until_a_car_stands_there()
     {
         using var board = new BoardHost(playerLevel: 1, tutorialDone: false, seed: () => BoardHost.SeedRecord());
         var hint = Hint();
@@ -21,7 +21,13 @@ public sealed class BoardHintTests
         Assert.True(hint.title.transform.position.Y < board.Cell(0, board.Board._Row - 1).Y - 1f);
 
         board.Host.RunFor(hud._CurrentProcessTimeGetReward + 0.1);
-        Assert.Single(BoardBoxTests.AllItems(board.Board).OfType<BoxBehaviour>());
+        var box = Assert.Single(BoardBoxTests.AllItems(board.Board).OfType<BoxBehaviour>());
+        board.Settle(0.5);
+        Assert.Equal(BoardHint.HintKind.Tap, hint.Shown);
+        Assert.Equal(BoardHint.TapTitle, hint.title.text);
+        Assert.True(hint.title.enabled);
+
+        board.Tap(board.Cell(box._XColumn, box._YRow));
         board.Settle(0.5);
         Assert.Equal(BoardHint.HintKind.None, hint.Shown);
         Assert.False(hint.title.enabled);
