@@ -111,9 +111,7 @@ public static class CombatPrefabs
         var fx = root.AddComponent<CombatFx>();
         fx.pool = PoolEnums.PoolId.Muzzle;
         fx.life = 0.09f;
-        var flare = Sprite(root, "Flare", CombatArt.Flare(), CombatSorting.Effect);
-        flare.color = Color.FromHex(0xFFF1B8);
-        fx.flare = flare;
+        fx.flare = Flare(root, Color.FromHex(0xFFF1B8), CombatSorting.Effect);
         fx.flare_size = 0.7f;
         return root;
     }
@@ -138,9 +136,7 @@ public static class CombatPrefabs
         var root = Effect("HitSparks", PoolEnums.PoolId.FxExplodeNormalBullet, 0.35f);
         var fx = root.GetComponent<CombatFx>()!;
         fx.bursts = [Burst(root, 8, Color.FromHex(0xFFF3B0), Color.FromHex(0xFF8A3D, 0f), new Vector2(2f, 5f), new Vector2(0.06f, 0.12f), 0.25f, 270f, 160f)];
-        var flare = Sprite(root, "Flare", CombatArt.Flare(), CombatSorting.Effect + 1);
-        flare.color = Color.FromHex(0xFFFFFF, 0.9f);
-        fx.flare = flare;
+        fx.flare = Flare(root, Color.FromHex(0xFFFFFF, 0.9f), CombatSorting.Effect + 1);
         fx.flare_size = 0.45f;
         return root;
     }
@@ -157,9 +153,7 @@ public static class CombatPrefabs
         ];
         fx.ring = Ring(root, Color.FromHex(0xFFB347));
         fx.ring_size = 2.8f;
-        var flare = Sprite(root, "Flare", CombatArt.Flare(), CombatSorting.Effect + 2);
-        flare.color = Color.FromHex(0xFFF6D0);
-        fx.flare = flare;
+        fx.flare = Flare(root, Color.FromHex(0xFFF6D0), CombatSorting.Effect + 2);
         fx.flare_size = 1.6f;
         return root;
     }
@@ -190,9 +184,7 @@ public static class CombatPrefabs
         ];
         fx.ring = Ring(root, Color.FromHex(0xFFE0A0));
         fx.ring_size = 2.2f;
-        var flare = Sprite(root, "Flare", CombatArt.Flare(), CombatSorting.Effect + 2);
-        flare.color = Color.FromHex(0xFFF0C8);
-        fx.flare = flare;
+        fx.flare = Flare(root, Color.FromHex(0xFFF0C8), CombatSorting.Effect + 2);
         fx.flare_size = 1.3f;
         return root;
     }
@@ -290,6 +282,13 @@ public static class CombatPrefabs
         var ring = Sprite(parent, "Ring", CombatArt.Ring(), CombatSorting.Effect - 1);
         ring.color = color.WithAlpha(0.85f);
         return ring;
+    }
+
+    private static SpriteRenderer Flare(GameObject parent, Color color, int order)
+    {
+        var flare = Sprite(parent, "Flare", CombatArt.Flare(), order);
+        flare.color = color;
+        return flare;
     }
 
     private static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, int order)
