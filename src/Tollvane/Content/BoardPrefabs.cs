@@ -139,9 +139,7 @@ public static class BoardPrefabs
 
     public static GameObject Sunshine()
     {
-        var root = GameObject.CreateTemplate("Sunshine");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Ray(), 10, BoardSorting.Effect - 2);
+        var fx = PooledBurst("Sunshine", BoardArt.Ray(), 10, BoardSorting.Effect - 2, PoolEnums.PoolId.FxSunshine, 0.8f);
         fx.radial = true;
         fx.speedMin = 0f;
         fx.speedMax = 0f;
@@ -150,17 +148,13 @@ public static class BoardPrefabs
         fx.turn = 70f;
         fx.startScale = 0.3f;
         fx.endScale = 1.15f;
-        fx.life = 0.8f;
         fx.fadeFrom = 0.35f;
-        Returning(root, PoolEnums.PoolId.FxSunshine, 0.8f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject Petals()
     {
-        var root = GameObject.CreateTemplate("Petals");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Petal(), 10, BoardSorting.Effect);
+        var fx = PooledBurst("Petals", BoardArt.Petal(), 10, BoardSorting.Effect, PoolEnums.PoolId.FxTapFlower, 0.7f);
         fx.radial = true;
         fx.speedMin = 5f;
         fx.speedMax = 7.5f;
@@ -170,34 +164,26 @@ public static class BoardPrefabs
         fx.spin = 90f;
         fx.startScale = 1.2f;
         fx.endScale = 0.5f;
-        fx.life = 0.7f;
         fx.palette = [Color.FromHex(0xFFB3D9), Color.FromHex(0xFFFFFF), Color.FromHex(0xFF7FB8)];
-        Returning(root, PoolEnums.PoolId.FxTapFlower, 0.7f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject Planks()
     {
-        var root = GameObject.CreateTemplate("Planks");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Plank(), 6, BoardSorting.Effect);
+        var fx = PooledBurst("Planks", BoardArt.Plank(), 6, BoardSorting.Effect, PoolEnums.PoolId.FxTapBox, 0.75f);
         fx.direction = 90f;
         fx.spread = 150f;
         fx.speedMin = 3.5f;
         fx.speedMax = 6f;
         fx.gravity = 14f;
         fx.spin = 540f;
-        fx.life = 0.75f;
         fx.fadeFrom = 0.55f;
-        Returning(root, PoolEnums.PoolId.FxTapBox, 0.75f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject Confetti()
     {
-        var root = GameObject.CreateTemplate("Confetti");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Confetti(), 16, BoardSorting.Effect + 1);
+        var fx = PooledBurst("Confetti", BoardArt.Confetti(), 16, BoardSorting.Effect + 1, PoolEnums.PoolId.FxExplode_Firework, 1f);
         fx.direction = 90f;
         fx.spread = 200f;
         fx.speedMin = 3f;
@@ -205,21 +191,17 @@ public static class BoardPrefabs
         fx.drag = 2.2f;
         fx.gravity = 5f;
         fx.spin = 720f;
-        fx.life = 1f;
         fx.palette =
         [
             Color.FromHex(0xFF5A5F), Color.FromHex(0xFFC93C), Color.FromHex(0x4CD97B),
             Color.FromHex(0x3FA7FF), Color.FromHex(0xB86BFF), Color.FromHex(0xFFFFFF),
         ];
-        Returning(root, PoolEnums.PoolId.FxExplode_Firework, 1f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject TapCoins()
     {
-        var root = GameObject.CreateTemplate("TapCoins");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Coin(), 5, BoardSorting.Effect);
+        var fx = PooledBurst("TapCoins", BoardArt.Coin(), 5, BoardSorting.Effect, PoolEnums.PoolId.FxTapCoins, 0.6f);
         fx.direction = 90f;
         fx.spread = 80f;
         fx.speedMin = 3f;
@@ -227,24 +209,18 @@ public static class BoardPrefabs
         fx.gravity = 12f;
         fx.startScale = 0.8f;
         fx.endScale = 0.5f;
-        fx.life = 0.6f;
-        Returning(root, PoolEnums.PoolId.FxTapCoins, 0.6f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject Flash()
     {
-        var root = GameObject.CreateTemplate("Flash");
-        var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Flash(), 1, BoardSorting.Effect + 2);
+        var fx = PooledBurst("Flash", BoardArt.Flash(), 1, BoardSorting.Effect + 2, PoolEnums.PoolId.FxLevelUpItem, 0.6f);
         fx.speedMin = 0f;
         fx.speedMax = 0f;
         fx.startScale = 0.4f;
         fx.endScale = 1.6f;
-        fx.life = 0.6f;
         fx.fadeFrom = 0.1f;
-        Returning(root, PoolEnums.PoolId.FxLevelUpItem, 0.6f);
-        return root;
+        return fx.gameObject;
     }
 
     public static GameObject Child(GameObject parent, string name)
@@ -282,6 +258,17 @@ public static class BoardPrefabs
         }
 
         return parts;
+    }
+
+    /// <summary>A burst that goes back to <paramref name="pool"/> when its life is over.</summary>
+    private static BurstFx PooledBurst(string name, Sprite sprite, int count, int order, PoolEnums.PoolId pool, float life)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var fx = root.AddComponent<BurstFx>();
+        fx.parts = Parts(root, sprite, count, order);
+        fx.life = life;
+        Returning(root, pool, life);
+        return fx;
     }
 
     private static void Returning(GameObject root, PoolEnums.PoolId pool, float seconds)
