@@ -3,6 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Core;
+using static Tollvane.Content.SceneParts;
 
 namespace Tollvane.Content;
 
@@ -41,7 +42,7 @@ public static class BoardPrefabs
         badge.transform.localPosition = new Vector3(-0.78f, -0.6f, 0f);
         var view = badge.AddComponent<LevelBadge>();
         view.plate = Sprite(badge, "Plate", BoardArt.Plate(0), BoardSorting.Badge);
-        view.label = Text(badge, "Number", 0.34f, BoardSorting.Badge + 1, Color.white);
+        view.label = OutlinedText(Child(badge, "Number"), 0.34f, Color.white, 0.75f, BoardSorting.Badge + 1);
         view.label.transform.localPosition = new Vector3(0f, 0.01f, 0f);
         badge.SetActive(false);
         tile.transform_level_group = badge.transform;
@@ -221,32 +222,6 @@ public static class BoardPrefabs
         fx.endScale = 1.6f;
         fx.fadeFrom = 0.1f;
         return fx.gameObject;
-    }
-
-    public static GameObject Child(GameObject parent, string name)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.transform.SetParent(parent.transform, worldPositionStays: false);
-        return child;
-    }
-
-    public static SpriteRenderer Sprite(GameObject parent, string name, Sprite? sprite, int order)
-    {
-        var renderer = Child(parent, name).AddComponent<SpriteRenderer>();
-        renderer.sprite = sprite;
-        renderer.sortingOrder = order;
-        return renderer;
-    }
-
-    public static TextMesh Text(GameObject parent, string name, float size, int order, Color color)
-    {
-        var text = Child(parent, name).AddComponent<TextMesh>();
-        text.characterSize = size;
-        text.sortingOrder = order;
-        text.color = color;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.75f);
-        text.outlineWidth = 2f;
-        return text;
     }
 
     private static SpriteRenderer[] Parts(GameObject root, Sprite sprite, int count, int order)

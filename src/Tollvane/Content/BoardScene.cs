@@ -4,6 +4,7 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Core;
 using Tollvane.Game.UI;
+using static Tollvane.Content.SceneParts;
 
 namespace Tollvane.Content;
 
@@ -234,21 +235,6 @@ public static class BoardScene
         pill.sortingOrder = BoardSorting.Strip + 1;
     }
 
-    private static GameObject Live(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent.transform, worldPositionStays: false);
-        return child;
-    }
-
-    private static TextMesh LiveText(GameObject parent, string name, float size, Color color)
-    {
-        var text = Live(parent, name).AddComponent<TextMesh>();
-        text.characterSize = size;
-        text.color = color;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.7f);
-        text.outlineWidth = 2f;
-        text.sortingOrder = BoardSorting.Strip + 3;
-        return text;
-    }
+    private static TextMesh LiveText(GameObject parent, string name, float size, Color color) =>
+        OutlinedText(Live(parent, name), size, color, 0.7f, BoardSorting.Strip + 3);
 }

@@ -4,6 +4,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Core;
+using static Tollvane.Content.SceneParts;
 
 namespace Tollvane.Content.Combat;
 
@@ -289,20 +290,5 @@ public static class CombatPrefabs
         var flare = Sprite(parent, "Flare", CombatArt.Flare(), order);
         flare.color = color;
         return flare;
-    }
-
-    private static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, int order)
-    {
-        var renderer = Child(parent, name).AddComponent<SpriteRenderer>();
-        renderer.sprite = sprite;
-        renderer.sortingOrder = order;
-        return renderer;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var child = GameObject.CreateTemplate(name);
-        child.transform.SetParent(parent.transform, worldPositionStays: false);
-        return child;
     }
 }

@@ -6,6 +6,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Core;
 using Tollvane.Game.UI;
+using static Tollvane.Content.SceneParts;
 
 namespace Tollvane.Content.Combat;
 
@@ -194,20 +195,8 @@ public static class CombatScene
 
     private static TextMesh Label(GameObject parent, string name, Vector3 position, float size, Color color)
     {
-        var text = Live(parent, name).AddComponent<TextMesh>();
+        var text = OutlinedText(Live(parent, name), size, color, 0.8f, CombatSorting.Banner + 1);
         text.transform.localPosition = position;
-        text.characterSize = size;
-        text.color = color;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        text.outlineWidth = 2f;
-        text.sortingOrder = CombatSorting.Banner + 1;
         return text;
-    }
-
-    private static GameObject Live(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent.transform, worldPositionStays: false);
-        return child;
     }
 }
