@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Core;
-using Tollvane.Online.CloudSave;
 
 namespace Tollvane.Content;
 
@@ -27,33 +26,20 @@ public static class BoardScenario
         1, 11, 2, 19,
     ];
 
-    public static bool IsKnown(string? name) => name is not null && Names.Contains(name, StringComparer.Ordinal);
+    public static bool IsKnown(string? name) => ScenarioSave.IsKnown(Names, name);
 
     /// <summary>Writes the scenario through the game's own save operations and flushes the store.</summary>
     /// <exception cref="ArgumentException">The scenario name is not one of <see cref="Names"/>.</exception>
     public static void Write(string name, LevelData levels)
     {
-        if (!IsKnown(name))
-        {
-            throw new ArgumentException($"Unknown scenario '{name}'; expected one of: {string.Join(", ", Names)}.", nameof(name));
-        }
-
+        ScenarioSave.RequireKnown(Names, name);
         ArgumentNullException.ThrowIfNull(levels);
         PlayerData.Load();
-        PlayerData.Level = FirstLevelWithAllCells(levels);
+        PlayerData.Level = ScenarioSave.FirstLevelWithAllCells(levels);
         PlayerData.SaveLevel();
         PlayerData.LastLevelUnlocked = BoardFullLevels.Max();
         PlayerData.SaveUnlockItemLevel();
         PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
-
-        var cells = new JsonObject();
-        var boxes = new JsonObject();
-        for (var i = 0; i < TollvaneBoardStore.CellCount; i++)
-        {
-            var cell = TollvaneBoardStore.Cell(i % TollvaneBoardStore.Columns, i / TollvaneBoardStore.Columns);
-            cells[cell] = BoardFullLevels[i];
-            boxes[cell] = -1;
-        }
 
         var pending = new JsonArray();
         foreach (var (kind, level) in new[] { (BoxEnums.BoxId.RandomBox, 2), (BoxEnums.BoxId.RewardBox, 6), (BoxEnums.BoxId.ShopBox, 10) })
@@ -67,20 +53,7 @@ public static class BoardScenario
             });
         }
 
-        TollvaneBoardStore.Write(new JsonObject { ["cells"] = cells, ["boxes"] = boxes, ["pending"] = pending });
+        ScenarioSave.WriteBoard(cell => BoardFullLevels[cell], pending);
         Preferences.Save();
-    }
-
-    private static int FirstLevelWithAllCells(LevelData levels)
-    {
-        for (var level = 1; level <= levels.GetMaxLevel(); level++)
-        {
-            if (levels.GetMaxItemWithLevel(level) >= TollvaneBoardStore.CellCount)
-            {
-                return level;
-            }
-        }
-
-        return Math.Max(levels.GetMaxLevel(), 1);
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Core;
-using Tollvane.Online.CloudSave;
 
 namespace Tollvane.Content.Combat;
 
@@ -31,17 +30,13 @@ public static class CombatScenario
     /// <summary>The scenario whose field set-up waits for the game scene; null when none.</summary>
     public static string? Pending { get; private set; }
 
-    public static bool IsKnown(string? name) => name is not null && Names.Contains(name, StringComparer.Ordinal);
+    public static bool IsKnown(string? name) => ScenarioSave.IsKnown(Names, name);
 
     /// <summary>Writes the scenario's save through the game's own save operations and flushes the store.</summary>
     /// <exception cref="ArgumentException">The scenario name is not one of <see cref="Names"/>.</exception>
     public static void Write(string name, LevelData levels)
     {
-        if (!IsKnown(name))
-        {
-            throw new ArgumentException($"Unknown scenario '{name}'; expected one of: {string.Join(", ", Names)}.", nameof(name));
-        }
-
+        ScenarioSave.RequireKnown(Names, name);
         ArgumentNullException.ThrowIfNull(levels);
         PlayerData.Load();
         PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
@@ -51,15 +46,15 @@ public static class CombatScenario
         PlayerData.SaveHighLevelRound();
         if (name == CombatEarly)
         {
-            WriteBoard(new Dictionary<int, int> { [1] = 1, [2] = 1 });
+            ScenarioSave.WriteBoard(cell => cell is 1 or 2 ? 1 : -1, new JsonArray());
         }
         else
         {
-            PlayerData.Level = FirstLevelWithAllCells(levels);
+            PlayerData.Level = ScenarioSave.FirstLevelWithAllCells(levels);
             PlayerData.SaveLevel();
             PlayerData.LastLevelUnlocked = GameConfig.TotalItem;
             PlayerData.SaveUnlockItemLevel();
-            WriteBoard(StressLevels.Select((level, cell) => (cell, level)).ToDictionary(p => p.cell, p => p.level));
+            ScenarioSave.WriteBoard(cell => StressLevels[cell], new JsonArray());
             Pending = name;
         }
 
@@ -72,32 +67,5 @@ public static class CombatScenario
         var pending = Pending;
         Pending = null;
         return pending;
-    }
-
-    private static void WriteBoard(Dictionary<int, int> levelByCell)
-    {
-        var cells = new JsonObject();
-        var boxes = new JsonObject();
-        for (var i = 0; i < TollvaneBoardStore.CellCount; i++)
-        {
-            var cell = TollvaneBoardStore.Cell(i % TollvaneBoardStore.Columns, i / TollvaneBoardStore.Columns);
-            cells[cell] = levelByCell.TryGetValue(i, out var level) ? level : -1;
-            boxes[cell] = -1;
-        }
-
-        TollvaneBoardStore.Write(new JsonObject { ["cells"] = cells, ["boxes"] = boxes, ["pending"] = new JsonArray() });
-    }
-
-    private static int FirstLevelWithAllCells(LevelData levels)
-    {
-        for (var level = 1; level <= levels.GetMaxLevel(); level++)
-        {
-            if (levels.GetMaxItemWithLevel(level) >= TollvaneBoardStore.CellCount)
-            {
-                return level;
-            }
-        }
-
-        return Math.Max(levels.GetMaxLevel(), 1);
     }
 }
