@@ -45,11 +45,14 @@ public static class CarArt
     public static Color Paint(int level)
     {
         var tier = Tier(level);
-        var hue = 0.02f + ((Math.Clamp(level, 1, LevelCount) - 1) * 0.381966f);
+        var hue = PaintHue(Math.Clamp(level, 1, LevelCount));
         var saturation = 0.62f + (tier * 0.05f);
         var value = 0.86f + (tier * 0.02f);
         return ArtColors.Hsv(hue, Math.Min(saturation, 0.92f), Math.Min(value, 0.98f));
     }
+
+    // The golden-angle step keeps every level's hue far from its neighbours'.
+    private static float PaintHue(int level) => 0.02f + ((level - 1) * 0.381966f);
 
     public static Sprite Body(int level) => Cached(_bodies, level, PaintBody);
 
@@ -67,7 +70,17 @@ public static class CarArt
         }
     }
 
-    private readonly record struct Shape(float Width, float Length, float Radius, float Nose, float Tail);
+    /// <summary>A body's outline; the body lies centred on the canvas.</summary>
+    private readonly record struct Shape(float Width, float Length, float Radius, float Nose, float Tail)
+    {
+        public float Top => (BodyHeight - Length) / 2f;
+
+        public float Bottom => Top + Length;
+
+        public float Left => (BodyWidth / 2f) - (Width / 2f);
+
+        public float Right => (BodyWidth / 2f) + (Width / 2f);
+    }
 
     private static Shape ShapeOf(int tier) => tier switch
     {
@@ -86,14 +99,14 @@ public static class CarArt
         var paint = Paint(level);
         var light = ArtColors.Tint(paint, 0.35f);
         var dark = ArtColors.Shade(paint, 0.55f);
-        var accent = ArtColors.Hsv(0.02f + ((level - 1) * 0.381966f) + 0.5f, 0.55f, 0.95f);
+        var accent = ArtColors.Hsv(PaintHue(level) + 0.5f, 0.55f, 0.95f);
         var shape = ShapeOf(tier);
         var p = new Painter(BodyWidth, BodyHeight);
         const float cx = BodyWidth / 2f;
-        var top = (BodyHeight - shape.Length) / 2f;
-        var bottom = top + shape.Length;
-        var left = cx - (shape.Width / 2f);
-        var right = cx + (shape.Width / 2f);
+        var top = shape.Top;
+        var bottom = shape.Bottom;
+        var left = shape.Left;
+        var right = shape.Right;
 
         if (tier >= 4)
         {
@@ -349,13 +362,13 @@ public static class CarArt
     private static Sprite PaintNeon(int level)
     {
         var shape = ShapeOf(5);
-        var glow = ArtColors.Hsv(0.02f + ((level - 1) * 0.381966f) + 0.5f, 0.7f, 1f);
+        var glow = ArtColors.Hsv(PaintHue(level) + 0.5f, 0.7f, 1f);
         var p = new Painter(BodyWidth, BodyHeight);
         const float cx = BodyWidth / 2f;
-        var top = (BodyHeight - shape.Length) / 2f;
-        var bottom = top + shape.Length;
-        var left = cx - (shape.Width / 2f);
-        var right = cx + (shape.Width / 2f);
+        var top = shape.Top;
+        var bottom = shape.Bottom;
+        var left = shape.Left;
+        var right = shape.Right;
         foreach (var x in new[] { left + 6f, right - 6f })
         {
             p.FillCapsule(x, top + 40f, x, bottom - 34f, 10f, ArtColors.Alpha(glow, 0.45f), 6f);
