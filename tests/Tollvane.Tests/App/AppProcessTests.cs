@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tollvane.Tests.App;
 
 /// <summary>Runs the built app as a child process, as a player's shell would.</summary>
@@ -18,7 +16,7 @@ public sealed class AppProcessTests : IDisposable
     [Fact]
     public void HeadlessRunOfSixtyFramesExitsCleanlyAndLeavesALog()
     {
-        var (exit, output, errors) = RunApp("--headless", "--frames", "60", "--data-dir", _dataDir);
+        var (exit, output, errors) = AppRunner.Run("--headless", "--frames", "60", "--data-dir", _dataDir);
 
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{errors}");
         var log = Path.Combine(_dataDir, "tollvane.log");
@@ -32,7 +30,7 @@ public sealed class AppProcessTests : IDisposable
     [Fact]
     public void BadFlagExitsWithTwoAndPrintsTheProblemAndTheUsage()
     {
-        var (exit, _, errors) = RunApp("--frames", "many", "--data-dir", _dataDir);
+        var (exit, _, errors) = AppRunner.Run("--frames", "many", "--data-dir", _dataDir);
 
         Assert.Equal(2, exit);
         Assert.Contains("--frames: 'many' is not a frame count", errors, StringComparison.Ordinal);
@@ -48,7 +46,7 @@ public sealed class AppProcessTests : IDisposable
             return;
         }
 
-        var (exit, output, errors) = RunApp(environment => environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _dataDir);
+        var (exit, output, errors) = AppRunner.Run(AppRunner.AppDll, environment => environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _dataDir);
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{errors}");
         Assert.Contains("The window cannot be opened: no X display is set", output + errors, StringComparison.Ordinal);
@@ -57,7 +55,7 @@ public sealed class AppProcessTests : IDisposable
     [Fact]
     public void HelpPrintsTheUsageAndExitsCleanly()
     {
-        var (exit, output, _) = RunApp("--help");
+        var (exit, output, _) = AppRunner.Run("--help");
 
         Assert.Equal(0, exit);
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
@@ -76,7 +74,7 @@ public sealed class AppProcessTests : IDisposable
         File.WriteAllText(Path.Combine(appDir, "assets", "Config", "LevelData.json"), "{");
         var data = Path.Combine(_dataDir, "data");
 
-        var (exit, output, errors) = RunApp(Path.Combine(appDir, "Tollvane.App.dll"), _ => { }, "--headless", "--frames", "30", "--data-dir", data);
+        var (exit, output, errors) = AppRunner.Run(Path.Combine(appDir, "Tollvane.App.dll"), _ => { }, "--headless", "--frames", "30", "--data-dir", data);
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{errors}");
         Assert.Contains("The game cannot start: LevelData.json", File.ReadAllText(Path.Combine(data, "tollvane.log")), StringComparison.Ordinal);
@@ -102,46 +100,6 @@ public sealed class AppProcessTests : IDisposable
             }
         }
 
-        var assets = Path.Combine(source, "assets");
-        foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, "assets", Path.GetRelativePath(assets, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
-
-    private static (int Exit, string Output, string Errors) RunApp(params string[] args) => RunApp(_ => { }, args);
-
-    private static (int Exit, string Output, string Errors) RunApp(Action<IDictionary<string, string?>> environment, params string[] args) =>
-        RunApp(Path.Combine(AppContext.BaseDirectory, "Tollvane.App.dll"), environment, args);
-
-    private static (int Exit, string Output, string Errors) RunApp(string app, Action<IDictionary<string, string?>> environment, params string[] args)
-    {
-        Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        environment(start.Environment);
-        start.ArgumentList.Add(app);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not exit within 60 seconds");
-        }
-
-        return (process.ExitCode, output.Result, errors.Result);
+        ShippedAssets.CopyTo(Path.Combine(target, "assets"));
     }
 }

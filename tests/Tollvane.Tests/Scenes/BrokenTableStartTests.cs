@@ -16,14 +16,7 @@ public sealed class BrokenTableStartTests : IDisposable
 
     public BrokenTableStartTests()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(_assets, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-
+        ShippedAssets.CopyTo(_assets);
         AppPaths.Configure(assetsDirectory: _assets);
     }
 

@@ -13,25 +13,9 @@ namespace Tollvane.Tests.Game.Board;
 [Collection(StaticStateCollection.Name)]
 public sealed class BoardMendTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tlv-board-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _data = new("tlv-board-");
 
-    public BoardMendTests()
-    {
-        Directory.CreateDirectory(_folder);
-        AppPaths.Configure(dataDirectory: _folder);
-    }
-
-    public void Dispose()
-    {
-        AppPaths.Configure();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
     public static TheoryData<string> UnreadableRecords => ["{", NineteenCells()];
 
@@ -54,7 +38,7 @@ public sealed class BoardMendTests : IDisposable
         board.Commit();
 
         Assert.Equal(4, (int)TollvaneBoardStore.Read()["cells"]!["1-0"]!);
-        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(_folder, TollvaneBoardStore.RecoveryFolderName), "*.json", SearchOption.AllDirectories));
+        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(_data.Path, TollvaneBoardStore.RecoveryFolderName), "*.json", SearchOption.AllDirectories));
     }
 
     [Fact]
@@ -67,7 +51,7 @@ public sealed class BoardMendTests : IDisposable
         var remote = BoardHost.EmptyRecord();
         remote["pending"]!.AsArray().Add(new JsonObject { ["id"] = "r1", ["origin"] = "2-0", ["level"] = 5, ["box"] = -1 });
         TollvaneCloudGateway.RunProjection("apply_snapshot", () => TollvaneBoardStore.Write(remote));
-        File.WriteAllText(Path.Combine(_folder, TollvaneBoardStore.RecoveryFolderName), "a file where the folder should be");
+        File.WriteAllText(Path.Combine(_data.Path, TollvaneBoardStore.RecoveryFolderName), "a file where the folder should be");
         board.Board.RequestBoardReload();
         board.Host.FailOnEngineError = false;
         board.Settle(0.3);

@@ -12,30 +12,14 @@ namespace Tollvane.Tests.Game.Board;
 [Collection(StaticStateCollection.Name)]
 public sealed class BoardPersistenceTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tlv-board-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _data = new("tlv-board-");
 
-    public BoardPersistenceTests()
-    {
-        Directory.CreateDirectory(_folder);
-        AppPaths.Configure(dataDirectory: _folder);
-    }
-
-    public void Dispose()
-    {
-        AppPaths.Configure();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void Cars_and_boxes_come_back_the_same_in_a_second_host_on_the_same_store()
     {
-        var path = Path.Combine(_folder, "prefs.db");
+        var path = Path.Combine(_data.Path, "prefs.db");
         List<string> expected;
         (int, int, int, int)[] seeded = [(0, 0, 4, -1), (1, 0, 4, -1), (2, 2, 9, -1), (3, 3, 30, -1)];
         using (var store = new SqlitePreferenceStore(path))

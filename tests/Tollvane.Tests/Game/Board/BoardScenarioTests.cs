@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Tollvane.Content;
 using Tollvane.Game.Board;
 using Tollvane.Online.CloudSave;
+using Tollvane.Tests.App;
 
 namespace Tollvane.Tests.Game.Board;
 
@@ -37,45 +37,18 @@ public sealed class BoardScenarioTests : IDisposable
     [Fact]
     public void The_scenario_runs_into_an_empty_folder_and_refuses_one_that_holds_a_save()
     {
-        var first = RunApp("--headless", "--frames", "30", "--data-dir", _dataDir, "--scenario", "board-full");
+        var first = AppRunner.Run("--headless", "--frames", "30", "--data-dir", _dataDir, "--scenario", "board-full");
         Assert.True(first.Exit == 0, $"exit {first.Exit}\n{first.Errors}");
         var saved = File.ReadAllBytes(Path.Combine(_dataDir, "preferences.db"));
 
-        var second = RunApp("--headless", "--frames", "30", "--data-dir", _dataDir, "--scenario", "board-full");
+        var second = AppRunner.Run("--headless", "--frames", "30", "--data-dir", _dataDir, "--scenario", "board-full");
 
         Assert.Equal(2, second.Exit);
         Assert.Contains("holds one; nothing was changed", second.Errors, StringComparison.Ordinal);
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(_dataDir, "preferences.db")));
 
-        var unknown = RunApp("--headless", "--frames", "1", "--scenario", "board-empty");
+        var unknown = AppRunner.Run("--headless", "--frames", "1", "--scenario", "board-empty");
         Assert.Equal(2, unknown.Exit);
         Assert.Contains("'board-empty' is not a scenario; expected one of: board-full", unknown.Errors, StringComparison.Ordinal);
-    }
-
-    private static (int Exit, string Errors) RunApp(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollvane.App.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not exit within 60 seconds");
-        }
-
-        _ = output.Result;
-        return (process.ExitCode, errors.Result);
     }
 }
