@@ -10,6 +10,8 @@ using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
 
 using Tollvane.Scenes;
+using Tollvane.Content.Board;
+using Tollvane.Game.Config;
 
 namespace Tollvane.App;
 
@@ -82,11 +84,11 @@ public static class AppHost
         {
             if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))
             {
-                Tollvane.Content.Combat.CombatScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+                Tollvane.Content.Combat.CombatScenario.Write(options.Scenario, Tollvane.Game.Config.ConfigTables.Current.LevelData);
             }
             else
             {
-                Tollvane.Content.BoardScenario.Write(options.Scenario, Tollvane.Game.Core.ConfigTables.Current.LevelData);
+                Tollvane.Content.Board.BoardScenario.Write(options.Scenario, Tollvane.Game.Config.ConfigTables.Current.LevelData);
             }
 
             Log.Info($"Scenario '{options.Scenario}' written into '{dataPath}'.");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tollvane.Content.Board;
 
 namespace Tollvane.App;
 
@@ -122,9 +123,9 @@ public static class CommandLine
                         return false;
                     }
 
-                    if (!Tollvane.Content.BoardScenario.IsKnown(value) && !Tollvane.Content.Combat.CombatScenario.IsKnown(value))
+                    if (!Tollvane.Content.Board.BoardScenario.IsKnown(value) && !Tollvane.Content.Combat.CombatScenario.IsKnown(value))
                     {
-                        error = $"--scenario: '{value}' is not a scenario; expected one of: {string.Join(", ", Tollvane.Content.BoardScenario.Names.Concat(Tollvane.Content.Combat.CombatScenario.Names))}.";
+                        error = $"--scenario: '{value}' is not a scenario; expected one of: {string.Join(", ", Tollvane.Content.Board.BoardScenario.Names.Concat(Tollvane.Content.Combat.CombatScenario.Names))}.";
                         return false;
                     }
 

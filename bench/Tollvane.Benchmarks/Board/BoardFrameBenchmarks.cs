@@ -1,11 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tollvane.Benchmarks.Config;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Benchmarks.Board;
 

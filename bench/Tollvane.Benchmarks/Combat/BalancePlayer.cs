@@ -1,14 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Benchmarks.Combat;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Benchmarks.Combat;
 

@@ -1,10 +1,11 @@
 using System.Diagnostics;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
 namespace Tollvane.Benchmarks.Combat;
 

@@ -1,4 +1,5 @@
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+
 
 namespace Tollvane.Benchmarks.Config;
 

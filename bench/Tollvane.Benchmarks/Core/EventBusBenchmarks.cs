@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Benchmarks.Core;

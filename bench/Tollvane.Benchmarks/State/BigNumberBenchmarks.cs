@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Benchmarks.State;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
 namespace Tollvane.Benchmarks.State;
 

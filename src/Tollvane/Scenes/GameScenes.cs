@@ -1,5 +1,7 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Scenes;

@@ -1,6 +1,7 @@
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Scenes;

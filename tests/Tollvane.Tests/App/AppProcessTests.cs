@@ -1,3 +1,6 @@
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
+
 namespace Tollvane.Tests.App;
 
 /// <summary>Runs the built app as a child process, as a player's shell would.</summary>

@@ -1,4 +1,5 @@
 using Tollvane.App;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.App;
 

@@ -3,6 +3,7 @@ using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
 using Tollvane.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using Tollvane.Game.State;
 using Tollvane.Sdk;
 
 namespace Tollvane.Tests.Sdk;

@@ -1,3 +1,4 @@
+using Tollvane.Game.State;
 using Tollvane.Sdk;
 
 namespace Tollvane.Tests.Sdk;

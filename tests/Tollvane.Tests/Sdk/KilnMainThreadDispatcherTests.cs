@@ -1,5 +1,6 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.State;
 using Tollvane.Sdk;
 using Object = Tollvane.Engine.Scenes.Object;
 

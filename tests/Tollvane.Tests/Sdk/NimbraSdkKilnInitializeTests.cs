@@ -1,5 +1,6 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Native;
+using Tollvane.Game.State;
 using Tollvane.Sdk;
 
 namespace Tollvane.Tests.Sdk;

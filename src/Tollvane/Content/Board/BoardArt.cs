@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The board's own art: asphalt tiles, outlines, level plates, the scrap bin, the strip and the effect pieces.</summary>
 public static class BoardArt

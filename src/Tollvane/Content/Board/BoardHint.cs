@@ -4,10 +4,11 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>
 /// A caption under the grid for a player who may not know what comes next: on an empty board, when the free crate

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using static Tollvane.Content.SceneParts;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using static Tollvane.Content.Common.SceneParts;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The templates the board's pools copy: cars, boxes, tiles, effects, coin icons and amount texts.</summary>
 public static class BoardPrefabs

@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Storage;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>
 /// Developer saves written into an empty data folder, so that a board can be tried without playing up to it.

@@ -2,11 +2,12 @@ using System.Numerics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
-using static Tollvane.Content.SceneParts;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.UI.Hud;
+using static Tollvane.Content.Common.SceneParts;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>
 /// Puts the board into the game scene: the camera, the pools and their templates, the grid with its tiles and scrap

@@ -1,7 +1,7 @@
 using Tollvane.Engine.Audio;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The board's sounds, synthesised once: pops, whooshes, chimes and coin clinks, one clip per sound id.</summary>
 public static class BoardSounds

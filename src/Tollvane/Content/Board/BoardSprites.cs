@@ -1,6 +1,6 @@
 using Tollvane.Engine.Rendering;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>Resolves the sprite ids of the configuration tables ("car.7", "box.shop_box") to the art painted in code.</summary>
 public static class BoardSprites

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The three boxes: a wooden crate with a "?" (touch box), a purple gift (reward box), a blue tagged crate (shop box).</summary>
 public static class BoxArt

@@ -3,7 +3,7 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>A landed box gives a little shake now and then, so a closed box reads as something to tap.</summary>
 public sealed class BoxWiggle : Behaviour

@@ -4,7 +4,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>
 /// A short effect made of a few sprites thrown out from the centre: petals, planks, confetti, coins, rays, a flash.

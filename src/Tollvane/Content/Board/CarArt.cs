@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>
 /// The thirty cars, painted in code, seen from above with the nose up: six tiers of five levels (compact, sedan,

@@ -1,7 +1,7 @@
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The numbered plate under a car: bronze to violet by tier.</summary>
 public sealed class LevelBadge : Behaviour

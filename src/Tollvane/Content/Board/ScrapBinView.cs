@@ -3,7 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>The delete house drawn as a scrap bin: the lid swings open while a car is dragged and the bin glows red under one.</summary>
 public sealed class ScrapBinView : Behaviour

@@ -2,7 +2,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Board;
 
 /// <summary>Fits the garage floor to the board's active rows, so it grows with the player level as the grid does.</summary>
 public sealed class YardView : Behaviour

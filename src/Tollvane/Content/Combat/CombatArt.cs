@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 
 namespace Tollvane.Content.Combat;

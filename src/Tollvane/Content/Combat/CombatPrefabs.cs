@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using static Tollvane.Content.SceneParts;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using static Tollvane.Content.Common.SceneParts;
 
 namespace Tollvane.Content.Combat;
 

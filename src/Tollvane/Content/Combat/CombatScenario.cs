@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Storage;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Content.Combat;
 

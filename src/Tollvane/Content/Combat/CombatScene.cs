@@ -1,12 +1,14 @@
 using System.Numerics;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
-using static Tollvane.Content.SceneParts;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.UI.Hud;
+using static Tollvane.Content.Common.SceneParts;
 
 namespace Tollvane.Content.Combat;
 

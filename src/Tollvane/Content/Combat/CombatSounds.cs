@@ -1,5 +1,5 @@
 using Tollvane.Engine.Audio;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Content.Combat;
 

@@ -3,8 +3,8 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Content.Combat;
 

@@ -1,6 +1,6 @@
 using Tollvane.Engine.Rendering;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Common;
 
 /// <summary>Colour helpers for the art painted in code.</summary>
 public static class ArtColors

@@ -2,7 +2,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Common;
 
 /// <summary>Breathes a renderer's alpha between two values: merge outlines, hypercar neon.</summary>
 public sealed class Pulse : Behaviour

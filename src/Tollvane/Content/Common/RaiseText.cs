@@ -3,7 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Common;
 
 /// <summary>An amount that rises one unit in half a second and fades; the object parks itself after playing.</summary>
 public sealed class RaiseText : Behaviour

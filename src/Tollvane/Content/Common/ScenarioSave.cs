@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Common;
 
 /// <summary>What the developer scenarios share: checking a scenario name and writing a board record.</summary>
 internal static class ScenarioSave

@@ -1,7 +1,7 @@
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 
-namespace Tollvane.Content;
+namespace Tollvane.Content.Common;
 
 /// <summary>The pieces the prefabs and scenes are built from in code: child objects, sprites and outlined text.</summary>
 public static class SceneParts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
 
 namespace Tollvane.Game.Board;
 

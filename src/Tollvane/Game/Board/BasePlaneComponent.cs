@@ -2,7 +2,10 @@ using System.Numerics;
 using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Board;
 

@@ -1,4 +1,6 @@
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Board;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Tweens;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Game.Board;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Logging;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;

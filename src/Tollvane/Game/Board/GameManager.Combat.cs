@@ -3,8 +3,10 @@ using System.Numerics;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Routines;
 using Tollvane.Game.Combat;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Board;
 

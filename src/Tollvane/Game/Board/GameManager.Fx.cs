@@ -1,9 +1,11 @@
 using System.Numerics;
-using Tollvane.Content;
+using Tollvane.Content.Common;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Game.Board;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Tollvane.Engine.Inputs;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Randomness;
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Board;
 

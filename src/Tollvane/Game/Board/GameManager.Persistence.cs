@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.UI.Hud;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tollvane.Engine.Inputs;
 using Tollvane.Engine.Randomness;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Board;
 

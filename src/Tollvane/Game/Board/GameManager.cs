@@ -1,9 +1,11 @@
 using System.Numerics;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Game.Board;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tollvane.Engine.Scenes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Board;
 

@@ -1,7 +1,7 @@
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
 
 namespace Tollvane.Game.Board;
 

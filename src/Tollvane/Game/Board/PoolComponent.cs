@@ -1,7 +1,7 @@
 using System.Collections;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Game.Board;
 

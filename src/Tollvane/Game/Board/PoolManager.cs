@@ -1,5 +1,7 @@
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Board;
 

@@ -1,5 +1,5 @@
 using Tollvane.Engine.Scenes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Game.Board;
 

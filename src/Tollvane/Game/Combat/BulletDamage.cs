@@ -1,5 +1,6 @@
 using Tollvane.Engine.Randomness;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Combat;
 

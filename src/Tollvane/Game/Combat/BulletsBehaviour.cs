@@ -3,7 +3,8 @@ using Tollvane.Engine.Physics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Combat;
 

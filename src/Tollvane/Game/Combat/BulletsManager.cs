@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Combat;
 

@@ -5,7 +5,10 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Combat;
 

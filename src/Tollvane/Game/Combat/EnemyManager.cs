@@ -4,7 +4,10 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Game.Combat;

@@ -3,7 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Game.Combat;
 

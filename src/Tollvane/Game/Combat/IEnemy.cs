@@ -1,3 +1,5 @@
+using Tollvane.Game.Config.Enums;
+
 namespace Tollvane.Game.Combat;
 
 /// <summary>What the spawner drives each frame: move, push the move to the scene, tell its kind, leave the field.</summary>
@@ -7,7 +9,7 @@ public interface IEnemy
 
     void IRenderer();
 
-    Core.EnemyEnums.EnemyId GetEnemyId();
+    EnemyEnums.EnemyId GetEnemyId();
 
     void Remove();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Combat;
 

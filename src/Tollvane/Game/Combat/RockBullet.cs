@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tollvane.Engine.Physics;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Combat;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tollvane.Content.Combat;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Combat;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Randomness;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
-using static Tollvane.Game.Core.DirectionEnums;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
+using static Tollvane.Game.Config.Enums.DirectionEnums;
 
 namespace Tollvane.Game.Combat;
 

@@ -3,8 +3,11 @@ using System.Numerics;
 using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Combat;
 

@@ -1,6 +1,7 @@
 using Tollvane.Engine.Randomness;
+using Tollvane.Game.Config.Enums;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Bonus kinds a bonus draw can give: quantity, weight and icon.</summary>
 public sealed class BonusData : IConfigValidated

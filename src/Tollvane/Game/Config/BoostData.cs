@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Time-jump boosts sold for diamonds.</summary>
 public sealed class BoostData

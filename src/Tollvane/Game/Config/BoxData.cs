@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>Box pictures by box kind (sprite ids).</summary>
 public sealed class BoxData

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The bullet table: one record per car level.</summary>
 public sealed class BulletDataGroup : IConfigValidated

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The bullet of one car level: its pool, damage, speed and critical and miss rules.</summary>
 public sealed class BulletsData

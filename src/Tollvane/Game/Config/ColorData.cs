@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Per car level, its accent colour (RGBA, 0..1).</summary>
 public sealed class ColorData

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Where a record sits in its file, so a broken rule can name the member path.</summary>
 public readonly struct ConfigCheck(string fileName, string path)

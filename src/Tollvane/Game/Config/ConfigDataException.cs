@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>A configuration table that cannot be used; the message names the file and the member path.</summary>
 public sealed class ConfigDataException : Exception

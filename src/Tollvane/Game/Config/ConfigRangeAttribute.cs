@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Bounds a number member of a configuration record; the loader refuses values outside them.</summary>
 [AttributeUsage(AttributeTargets.Property)]

@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Tollvane.Game.State;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>
 /// Reads a configuration table from JSON into its record types strictly: every public settable property is a

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Rules shared by several tables.</summary>
 internal static class ConfigRules

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.State;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>
 /// Every configuration table, read once at start from the Config folder of the assets: one JSON file per table,
@@ -111,7 +112,7 @@ public sealed class ConfigTables
     public static ConfigTables Load(string directory)
     {
         var missions = Read<MissionData[]>(directory, "MissionData.json");
-        ConfigRules.RequireUnique(new ConfigCheck("MissionData.json", ""), "", missions, static m => m._MissionId, nameof(Core.MissionData._MissionId));
+        ConfigRules.RequireUnique(new ConfigCheck("MissionData.json", ""), "", missions, static m => m._MissionId, nameof(Game.Config.MissionData._MissionId));
         return new ConfigTables
         {
             CurrencyImage = Read<CurrencyImage>(directory, "CurrencyImage.json"),

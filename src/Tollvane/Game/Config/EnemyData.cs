@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>One enemy template's numbers: base hit points and gold, speed and the variant's multipliers.</summary>
 public sealed class EnemyData

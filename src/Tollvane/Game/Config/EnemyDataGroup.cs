@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The record of every enemy template, one array per kind indexed by variant.</summary>
 public sealed class EnemyDataGroup : IConfigValidated

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>One equipment ability: what an upgrade costs, what it adds and its limits.</summary>
 public sealed class EquipmentData

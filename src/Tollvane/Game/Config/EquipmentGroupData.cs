@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The equipment table: one record per ability that has an effect.</summary>
 public sealed class EquipmentGroupData : IConfigValidated

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>Icons of the equipment abilities (sprite ids), in card order.</summary>
 public sealed class EquipmentIconData

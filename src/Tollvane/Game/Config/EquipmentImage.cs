@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>Large pictures of the equipment abilities (sprite ids).</summary>
 public sealed class EquipmentImage

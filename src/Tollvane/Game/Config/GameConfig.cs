@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>Compile-time game constants, and the few values the application manager sets at start-up.</summary>
 public static class GameConfig

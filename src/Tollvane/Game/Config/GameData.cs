@@ -1,4 +1,8 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.Core;
+using Tollvane.Game.State;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The game scene's references to the shared configuration tables.</summary>
 public sealed class GameData : Singleton<GameData>

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>Unlock price per board grid level.</summary>
 public sealed class GridNodeData

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>One diamond pack of the shop: its kind, local product id and what its view shows.</summary>
 public sealed class IAPData

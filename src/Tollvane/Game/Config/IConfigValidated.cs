@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>A configuration record with rules across its members, checked once it has been read.</summary>
 public interface IConfigValidated

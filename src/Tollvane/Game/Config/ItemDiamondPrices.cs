@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Per car level, its price in diamonds.</summary>
 public sealed class ItemDiamondPrices

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>One car level: its pool, earning, experience and prices.</summary>
 public sealed class ItemNodeData : IConfigValidated

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>The car table: one record per car level.</summary>
 public sealed class ItemNodeGroupData : IConfigValidated

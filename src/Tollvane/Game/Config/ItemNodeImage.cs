@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Car pictures by car level (sprite ids).</summary>
 public sealed class ItemNodeImage

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Per car level, the fills (0..1) of the speed, earning and damage bars of the shop.</summary>
 public sealed class ItemShopDetail

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>
 /// Position of the first record holding each key, so table lookups take constant time and keep the

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Player levels: experience to leave each level and the usable board cells at it.</summary>
 public sealed class LevelData : IConfigValidated

@@ -1,4 +1,7 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>The ladder of levels of one mission kind.</summary>
 public sealed class MissionData : IConfigValidated

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Digit sprites (sprite ids).</summary>
 public sealed class NumberIcon

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>The share of the earning credited while the game was closed, by hours away.</summary>
 public sealed class OfflineData : IConfigValidated

@@ -1,6 +1,6 @@
 using Tollvane.Engine.Randomness;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Weighted car levels for a box, keyed by the player's highest unlocked car level.</summary>
 public sealed class RandomReward : IConfigValidated

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Rewards for reaching each player level.</summary>
 public sealed class RewardLevelup

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Per car level, the coin reward for unlocking it.</summary>
 public sealed class ShareData

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>One row of the unit-suffix table: the suffix shown for the unit <c>Id + 1</c>.</summary>
 public sealed class UnitProperty

@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.State;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>
 /// Texts of big numbers with their unit suffix ("$1234.5K"), built in one reused <see cref="StringFast"/>. The

@@ -1,4 +1,7 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+
+namespace Tollvane.Game.Config;
 
 /// <summary>One wave level: its spawn steps and how many of its enemies may be on screen.</summary>
 public sealed class WaveEnemyData : IConfigValidated

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>The wave levels of a level round, played in turn.</summary>
 public sealed class WaveEnemyDataGroup : IConfigValidated
@@ -37,7 +37,7 @@ public sealed class WaveEnemyDataGroup : IConfigValidated
     {
         for (var i = 0; i < _waves.Length; i++)
         {
-            check.Require(_waves[i].WaveLevel == i + 1, $"{nameof(WaveEnemyData)}[{i}].{nameof(Core.WaveEnemyData.WaveLevel)}",
+            check.Require(_waves[i].WaveLevel == i + 1, $"{nameof(WaveEnemyData)}[{i}].{nameof(Game.Config.WaveEnemyData.WaveLevel)}",
                 $"must be {i + 1}: wave levels run 1, 2, 3… in order (found {_waves[i].WaveLevel})");
         }
     }

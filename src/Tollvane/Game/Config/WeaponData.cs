@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>Per car level, how fast its weapon fires and how many bullets a shot holds.</summary>
 public sealed class WeaponData : IConfigValidated

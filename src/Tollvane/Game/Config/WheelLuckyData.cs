@@ -1,6 +1,7 @@
 using Tollvane.Engine.Randomness;
+using Tollvane.Game.Config.Enums;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config;
 
 /// <summary>The lucky wheel's sectors: reward, quantity, weight and icon.</summary>
 public sealed class WheelLuckyData : IConfigValidated

@@ -1,3 +1,5 @@
+using Tollvane.Game.Config.Enums;
+
 namespace Tollvane.Game.Core;
 
 /// <summary>The action bus: managers announce changes by action id; whoever cares has subscribed.</summary>

@@ -1,3 +1,5 @@
+using Tollvane.Game.Config.Enums;
+
 namespace Tollvane.Game.Core;
 
 /// <summary>The way game code reaches the action bus; without a dispatcher in the scene every call does nothing.</summary>

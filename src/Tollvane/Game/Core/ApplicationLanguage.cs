@@ -3,6 +3,9 @@ using System.Text.Json;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Core;
 

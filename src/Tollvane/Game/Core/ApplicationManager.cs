@@ -6,6 +6,9 @@ using Tollvane.Engine.Logging;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Timing;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Core;
 

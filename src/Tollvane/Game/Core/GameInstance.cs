@@ -1,4 +1,6 @@
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Core;
 

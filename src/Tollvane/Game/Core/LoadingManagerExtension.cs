@@ -1,4 +1,5 @@
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Game.Core;
 

@@ -1,3 +1,5 @@
+using Tollvane.Game.Config.Enums;
+
 namespace Tollvane.Game.Core;
 
 /// <summary>The mission bus: player deeds by mission id, counted by the mission manager.</summary>

@@ -1,3 +1,7 @@
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+
 namespace Tollvane.Game.Core;
 
 /// <summary>The way game code reaches the mission bus. Missions open at <see cref="GameConfig.UnlockMissionLevel"/>: below it posts are dropped.</summary>

@@ -1,4 +1,5 @@
 using Tollvane.Engine.Logging;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Core;
 

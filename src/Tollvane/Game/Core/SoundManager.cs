@@ -1,4 +1,6 @@
 using Tollvane.Engine.Audio;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Game.Core;
 

@@ -1,6 +1,6 @@
 using Tollvane.Engine.Storage;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 /// <summary>
 /// Device settings, read and written straight through the preference store, and the process-wide modifiers that

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 /// <summary>
 /// Big numbers: an amount is a value and a unit meaning value × 1000^unit. Sums and products are left with the

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Timing;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 public static partial class Helper
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tollvane.Engine.Storage;
 using EngineLog = Tollvane.Engine.Logging.Log;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 public static partial class PlayerData
 {

@@ -1,7 +1,7 @@
 using Tollvane.Engine.Storage;
 using Tollvane.Online.Core;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 // Each save writes the current value of its fields; callers set the fields first. Touched saves report to the
 // gateway before writing (stamping the bucket); marked saves ask for a cloud update after writing. None flushes.

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tollvane.Engine.Storage;
 using Tollvane.Online.Core;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 /// <summary>
 /// The player's persistent state, mirrored in static fields: <see cref="Load"/> reads everything from the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 /// <summary>
 /// A reusable text builder for number texts: appending writes into one character buffer that grows only when a

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.State;
 
 /// <summary>
 /// The unit-suffix table: entry k is the suffix of 1000^(k+1) ("K", "M", "B", "T", then "aa", "ab", …).

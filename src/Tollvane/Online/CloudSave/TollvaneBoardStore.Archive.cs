@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Online.CloudSave;

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using Tollvane.Engine.Storage;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Online.CloudSave;

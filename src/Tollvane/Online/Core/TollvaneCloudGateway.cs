@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using EngineLog = Tollvane.Engine.Logging.Log;
 
 namespace Tollvane.Online.Core;

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 using Tollvane.Online.CloudSave;
 
 namespace Tollvane.Tests.Game.Board;

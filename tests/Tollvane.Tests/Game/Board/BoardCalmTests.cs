@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.UI.Hud;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

@@ -1,6 +1,7 @@
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Game.Board;
-using Tollvane.Game.UI;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Tests.Game.Board;
 
@@ -57,11 +58,11 @@ public sealed class BoardHintTests
         Assert.Equal(3, BoardBoxTests.AllItems(board.Board).Count(item => item.GetLevel() == 1));
         board.DragAndDrop(board.Cell(1, 1), board.Cell(0, 0));
         board.Host.RunFor(0.55);
-        Assert.Equal(0, Tollvane.Game.Core.PlayerData.Exp);
+        Assert.Equal(0, Tollvane.Game.State.PlayerData.Exp);
         Assert.True(hint.title.alpha < 0.5f);
         board.Settle();
         Assert.Equal(2, board.LevelAt(0, 0));
-        Assert.True(Tollvane.Game.Core.PlayerData.Exp > 0);
+        Assert.True(Tollvane.Game.State.PlayerData.Exp > 0);
         Assert.Equal(BoardHint.HintKind.None, hint.Shown);
         Assert.False(hint.title.enabled);
     }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

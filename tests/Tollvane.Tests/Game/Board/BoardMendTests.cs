@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

@@ -1,5 +1,8 @@
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 using Tollvane.Tests.App;
 
@@ -30,7 +33,7 @@ public sealed class BoardScenarioTests : IDisposable
         Assert.All(cars, c => Assert.IsType<BasePlaneComponent>(c));
         Assert.NotEmpty(board.Board.GetRandomFreeToUseItemNode());
         Assert.Equal(6, cars.Select(c => CarArt.Tier(c.GetLevel())).Distinct().Count());
-        Assert.True(Tollvane.Game.Core.PlayerData.IsTutorialCompleted((int)Tollvane.Game.Core.TutorialEnums.TutorialId.HowToPlayGame));
+        Assert.True(Tollvane.Game.State.PlayerData.IsTutorialCompleted((int)Tollvane.Game.Config.Enums.TutorialEnums.TutorialId.HowToPlayGame));
         Assert.Equal([0, 1, 2], TollvaneBoardStore.Read()["pending"]!.AsArray().Select(p => (int)p!["box"]!));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Board;
 

@@ -1,9 +1,9 @@
-using Tollvane.Content;
+using Tollvane.Content.Board;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Tests.Game.Board;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tollvane.Engine.Randomness;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Tests.Game.Core;
 
 namespace Tollvane.Tests.Game.Combat;
 

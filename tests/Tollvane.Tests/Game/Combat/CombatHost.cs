@@ -5,7 +5,9 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 using Tollvane.Tests.Game.Board;
 
 namespace Tollvane.Tests.Game.Combat;

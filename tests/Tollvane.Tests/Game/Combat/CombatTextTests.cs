@@ -1,4 +1,5 @@
 using Tollvane.Game.Combat;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Combat;
 

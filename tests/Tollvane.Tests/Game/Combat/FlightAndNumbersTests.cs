@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Tests.Game.Combat;
 

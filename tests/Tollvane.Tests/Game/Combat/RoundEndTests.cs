@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using Tollvane.Game.UI;
-using static Tollvane.Game.Core.EnemyEnums;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
+using Tollvane.Game.UI.Hud;
+using static Tollvane.Game.Config.Enums.EnemyEnums;
 
 namespace Tollvane.Tests.Game.Combat;
 

@@ -1,3 +1,5 @@
+using Tollvane.Tests.Game.Core;
+
 namespace Tollvane.Tests.Game.Combat;
 
 /// <summary>A random source that hands out the given draws in order, then <see cref="Fallback"/> for ever.</summary>

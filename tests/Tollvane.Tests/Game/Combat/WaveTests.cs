@@ -1,9 +1,12 @@
+using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
-using static Tollvane.Game.Core.EnemyEnums;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
+using Tollvane.Tests.Game.Core;
+using static Tollvane.Game.Config.Enums.EnemyEnums;
 
 namespace Tollvane.Tests.Game.Combat;
 
@@ -120,7 +123,7 @@ public sealed class WaveTests
                 // muzzle + v (t - fired) = y0 - u (t - spawn) - reach
                 var (spawn, y0) = traps[i];
                 var t = (y0 + (trapSpeed * spawn) - reach - muzzle + (bulletSpeed * fired)) / (bulletSpeed + trapSpeed);
-                if (t >= spawn && y0 - (trapSpeed * (t - spawn)) < Tollvane.Content.BoardScene.StripBottom)
+                if (t >= spawn && y0 - (trapSpeed * (t - spawn)) < Tollvane.Content.Board.BoardScene.StripBottom)
                 {
                     if (++hits[i] == 3)
                     {

@@ -1,6 +1,7 @@
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Combat;
 
@@ -38,7 +39,7 @@ public sealed class WeaponTests
         var slow = Bullets().Except(before).Single();
 
         weapon.DeActive();
-        Tollvane.Game.Core.Contains.SpeedUpTimes = 0.25f;
+        Tollvane.Game.State.Contains.SpeedUpTimes = 0.25f;
         weapon.Active();
         var volleys = weapon.VolleyCount;
         before = Bullets().ToList();

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.Config;
 
 public sealed class ConfigReaderTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.Config;
 
 /// <summary>Each case breaks one rule in a copy of the shipped tables; loading must name the file and member.</summary>
 public sealed class ConfigTableRulesTests : IDisposable

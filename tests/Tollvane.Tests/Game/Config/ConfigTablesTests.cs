@@ -1,6 +1,8 @@
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 
-namespace Tollvane.Tests.Game.Core;
+
+namespace Tollvane.Tests.Game.Config;
 
 public sealed class ConfigTablesTests
 {

@@ -1,9 +1,11 @@
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Scenes;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.Config;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class GameDataTests : IDisposable

@@ -1,7 +1,9 @@
 using Tollvane.Engine.Randomness;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Tests.Game.Core;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.Config;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class TableLookupTests

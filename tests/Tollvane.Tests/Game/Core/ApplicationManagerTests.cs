@@ -1,6 +1,8 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.Tests.Online.Core;
 
 namespace Tollvane.Tests.Game.Core;

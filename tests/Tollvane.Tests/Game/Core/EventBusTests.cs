@@ -1,7 +1,9 @@
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Core;
 

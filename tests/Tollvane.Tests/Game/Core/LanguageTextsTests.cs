@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tollvane.Engine.Backends.Headless;
+using Tollvane.Game.Config;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Tests.Game.Core;

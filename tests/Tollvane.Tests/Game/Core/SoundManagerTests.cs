@@ -1,6 +1,8 @@
 using Tollvane.Engine.Audio;
 using Tollvane.Engine.Backends.Headless;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Core;
 

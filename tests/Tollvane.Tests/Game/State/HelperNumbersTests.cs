@@ -1,6 +1,7 @@
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
-namespace Tollvane.Tests.Game.Core;
+
+namespace Tollvane.Tests.Game.State;
 
 public sealed class HelperNumbersTests
 {

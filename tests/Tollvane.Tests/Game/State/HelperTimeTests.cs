@@ -1,9 +1,9 @@
 using System.Globalization;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Timing;
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.State;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class HelperTimeTests : IDisposable

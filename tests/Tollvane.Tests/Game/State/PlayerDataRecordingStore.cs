@@ -1,6 +1,6 @@
 using Tollvane.Engine.Storage;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.State;
 
 /// <summary>A memory store that also lists, in order, every key written or deleted.</summary>
 internal sealed class PlayerDataRecordingStore : IPreferenceStore

@@ -1,10 +1,10 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 using Tollvane.Tests.Online.Core;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.State;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class PlayerDataTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
 
-namespace Tollvane.Tests.Game.Core;
+namespace Tollvane.Tests.Game.State;
 
 public sealed class StringFastTests
 {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 
 namespace Tollvane.Tests.Online.CloudSave;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tollvane.Engine.Logging;
+using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 

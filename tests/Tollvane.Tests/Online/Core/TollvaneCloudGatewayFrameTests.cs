@@ -1,6 +1,7 @@
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Tests.Online.Core;

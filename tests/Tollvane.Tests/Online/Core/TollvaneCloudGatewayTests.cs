@@ -1,6 +1,6 @@
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
-using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Tests.Online.Core;

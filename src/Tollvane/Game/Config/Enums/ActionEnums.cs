@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Action-bus ids and the key strings the bus is keyed by.</summary>
 public static class ActionEnums

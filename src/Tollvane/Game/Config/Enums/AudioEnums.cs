@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Sound effects and music tracks.</summary>
 public static class AudioEnums

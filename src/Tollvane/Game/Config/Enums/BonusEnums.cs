@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Kinds of bonus the floating bonus can carry.</summary>
 public static class BonusEnums

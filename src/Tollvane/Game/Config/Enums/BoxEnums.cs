@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Kinds of box on the board; −1 means no box.</summary>
 public static class BoxEnums

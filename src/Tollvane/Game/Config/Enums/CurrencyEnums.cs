@@ -1,4 +1,6 @@
-namespace Tollvane.Game.Core;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>The currencies of the game; spent only through <c>ApplicationManager.IsMinusCurrency</c>.</summary>
 public static class CurrencyEnums

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Movement directions.</summary>
 public static class DirectionEnums

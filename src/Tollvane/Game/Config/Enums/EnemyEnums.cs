@@ -1,6 +1,6 @@
 using Tollvane.Engine.Randomness;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Enemy kinds, their variants and the pool each variant is taken from.</summary>
 public static class EnemyEnums

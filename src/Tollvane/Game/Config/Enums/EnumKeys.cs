@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Bounds-checked reads of the enumeration holders' key tables.</summary>
 internal static class EnumKeys

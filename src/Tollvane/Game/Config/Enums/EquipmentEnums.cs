@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Equipment abilities and their keys.</summary>
 public static class EquipmentEnums

@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Diamond packs and how each is paid for.</summary>
 public static class IapEnums

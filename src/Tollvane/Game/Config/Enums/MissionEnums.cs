@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Mission-bus ids and their key strings.</summary>
 public static class MissionEnums

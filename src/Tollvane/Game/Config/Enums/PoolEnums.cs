@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Every object pool of the game; a pool's key in the pool map is its value in decimal.</summary>
 public static class PoolEnums

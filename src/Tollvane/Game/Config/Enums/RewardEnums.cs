@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Kinds of reward of the lucky wheel, missions and reward icons.</summary>
 public static class RewardEnums

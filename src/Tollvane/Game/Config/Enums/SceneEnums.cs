@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Scene ids and the names of the scenes they load.</summary>
 public static class SceneEnums

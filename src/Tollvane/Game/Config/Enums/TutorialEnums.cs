@@ -1,4 +1,4 @@
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>First-run tutorial steps and their keys.</summary>
 public static class TutorialEnums

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tollvane.Game.Core;
+namespace Tollvane.Game.Config.Enums;
 
 /// <summary>Shared durations and volumes.</summary>
 public static class VariablesEnums

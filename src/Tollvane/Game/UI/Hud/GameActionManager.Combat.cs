@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Core;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 
-namespace Tollvane.Game.UI;
+namespace Tollvane.Game.UI.Hud;
 
 public sealed partial class GameActionManager
 {

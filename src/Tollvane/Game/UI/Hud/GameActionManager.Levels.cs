@@ -1,7 +1,10 @@
 using Tollvane.Game.Board;
+using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
-namespace Tollvane.Game.UI;
+namespace Tollvane.Game.UI.Hud;
 
 public sealed partial class GameActionManager
 {

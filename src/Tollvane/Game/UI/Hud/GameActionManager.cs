@@ -3,10 +3,12 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
-namespace Tollvane.Game.UI;
+namespace Tollvane.Game.UI.Hud;
 
 /// <summary>Currency flights to the strip's counters, credited as each icon lands.</summary>
 public sealed partial class GameActionManager : Singleton<GameActionManager>

@@ -6,7 +6,7 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
 using Tollvane.Game.Core;
 
-namespace Tollvane.Game.UI;
+namespace Tollvane.Game.UI.Hud;
 
 public sealed partial class UIGameManager
 {

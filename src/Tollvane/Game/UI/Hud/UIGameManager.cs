@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Tollvane.Content;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 
-namespace Tollvane.Game.UI;
+namespace Tollvane.Game.UI.Hud;
 
 /// <summary>
 /// The strip over the battlefield: the coin counter, the player level with its experience bar, and the free-box

@@ -1,6 +1,8 @@
-using Tollvane.Game.Core;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.State;
 
-namespace Tollvane.Tests.Game.Core;
+
+namespace Tollvane.Tests.Game.Config.Enums;
 
 public sealed class EnumHoldersTests
 {
