@@ -282,16 +282,9 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
 
     private static bool IsShort(double balance, int balanceUnit, double price, int priceUnit)
     {
-        Canonical(ref balance, ref balanceUnit);
-        Canonical(ref price, ref priceUnit);
+        Helper.Normalise(ref balance, ref balanceUnit);
+        Helper.Normalise(ref price, ref priceUnit);
         return Helper.IsSmaller(balance, balanceUnit, price, priceUnit);
-    }
-
-    // Either normal form alone lets two equal amounts differ in unit, and the comparison reads the unit first.
-    private static void Canonical(ref double value, ref int unit)
-    {
-        Helper.FixNumber(ref value, ref unit);
-        Helper.FixUnit(ref value, ref unit);
     }
 
     private static void ShowMessage(string text)

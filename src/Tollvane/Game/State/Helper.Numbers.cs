@@ -3,8 +3,8 @@ namespace Tollvane.Game.State;
 /// <summary>
 /// Big numbers: an amount is a value and a unit meaning value × 1000^unit. Sums and products are left with the
 /// value at most 1 000 000 (<see cref="FixUnit"/>); differences and quotients with unit 0 or a value of at least
-/// 1 000 000 (<see cref="FixNumber(ref double, ref int)"/>). Comparisons look at the unit first, so both sides
-/// must be in the same form.
+/// 1 000 000 (<see cref="FixNumber(ref double, ref int)"/>). Neither form alone is unique and comparisons look at
+/// the unit first, so both sides of a comparison go through <see cref="Normalise"/> first.
 /// </summary>
 public static partial class Helper
 {
@@ -86,9 +86,22 @@ public static partial class Helper
     public static void AddPercents(ref double value, ref int unit, double percents) =>
         AddValue(ref value, ref unit, value * percents / 100, unit);
 
-    /// <summary>The amount minus the subtrahend, never below 0.</summary>
+    /// <summary>
+    /// Brings an amount to its one normal form: a value of at most 1 000 000, and above 1000 unless the unit is 0.
+    /// Two equal amounts then have the same unit whatever form each came in.
+    /// </summary>
+    public static void Normalise(ref double value, ref int unit)
+    {
+        FixNumber(ref value, ref unit);
+        FixUnit(ref value, ref unit);
+    }
+
+    /// <summary>The amount minus the subtrahend, never below 0; either side may come in either form.</summary>
     public static void MinusValue(double value, int unit, double valueMinus, int unitMinus, out double valueOut, out int unitOut)
     {
+        // A wide balance such as (4 900 000, 0) would otherwise sit a unit below a smaller price such as (1450.71, 1).
+        Normalise(ref value, ref unit);
+        Normalise(ref valueMinus, ref unitMinus);
         var gap = unit - unitMinus;
         if (gap < 0)
         {

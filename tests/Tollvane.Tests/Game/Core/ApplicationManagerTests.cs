@@ -28,12 +28,6 @@ public sealed class ApplicationManagerTests : IDisposable
     [InlineData(CurrencyEnums.CurrencyId.Diamonds, 5, 0, true, 0d)]
     [InlineData(CurrencyEnums.CurrencyId.Diamonds, 6, 0, false, 5d)]
     [InlineData(CurrencyEnums.CurrencyId.Diamonds, 4.9, 7, true, 1d)] // the unit is ignored, the amount truncated
-    [InlineData(CurrencyEnums.CurrencyId.Cash, 2000, 1, true, 0d)]
-    [InlineData(CurrencyEnums.CurrencyId.Cash, 500, 0, true, 1999.5d)]
-    [InlineData(CurrencyEnums.CurrencyId.Cash, 2.0001, 2, false, 2000d)]
-    [InlineData(CurrencyEnums.CurrencyId.Cash, 2_000_001, 0, false, 2000d)] // the same scale written in unit 0
-    [InlineData(CurrencyEnums.CurrencyId.Coca, 50, 0, true, 0d)]
-    [InlineData(CurrencyEnums.CurrencyId.Coca, 50.5, 0, false, 50d)]
     [InlineData(CurrencyEnums.CurrencyId.Bonus, 1e9, 3, true, null)]
     [InlineData(CurrencyEnums.CurrencyId.Lock, 0, 0, false, null)]
     [InlineData(CurrencyEnums.CurrencyId.Cash, double.NaN, 0, false, 2000d)]
@@ -62,6 +56,38 @@ public sealed class ApplicationManagerTests : IDisposable
         }
 
         Assert.Equal(double.IsFinite(value) && value >= 0 ? 0 : 1, _state.LogSink.Count("Refused to spend"));
+    }
+
+    // Balances and prices in the form sums leave (value at most a million) and in the wide form differences
+    // leave (unit 0 or value at least a million), read and checked as value × 1000^unit.
+    [Theory]
+    [InlineData(5000, 1, 1450.71, 1, true, 3_549_290)] // both narrow
+    [InlineData(4_900_000, 0, 1450.71, 1, true, 3_449_290)] // a wide balance after a game over, a narrow price
+    [InlineData(4900, 1, 1_450_710, 0, true, 3_449_290)] // a narrow balance, a wide price
+    [InlineData(2e9, 0, 1.5e6, 1, true, 500_000_000)] // both wide, the price a unit up
+    [InlineData(3_000_000, 0, 3, 2, true, 0)] // exactly equal across forms
+    [InlineData(3, 2, 3_000_000, 0, true, 0)]
+    [InlineData(2_999_999, 0, 3, 2, false, 2_999_999)] // short by one coin across forms
+    [InlineData(3, 2, 3_000_001, 0, false, 3_000_000)]
+    [InlineData(2000, 1, 2.0001, 2, false, 2_000_000)]
+    [InlineData(50, 0, 50, 0, true, 0)]
+    [InlineData(50, 0, 50.5, 0, false, 50)]
+    [InlineData(1_000_000, 0, 1000, 1, true, 0)] // a million written in both units
+    public void Coins_and_coca_are_spent_at_their_worth_whatever_form_each_side_is_in(
+        double balance, int balanceUnit, double price, int priceUnit, bool paid, double worthAfter)
+    {
+        foreach (var id in new[] { CurrencyEnums.CurrencyId.Cash, CurrencyEnums.CurrencyId.Coca })
+        {
+            PlayerData.Coins = PlayerData.Coca = balance;
+            PlayerData.CoinUnit = PlayerData.CocaUnit = balanceUnit;
+
+            Assert.Equal(paid, ApplicationManager.IsMinusCurrency(price, priceUnit, id));
+
+            var (value, unit) = id == CurrencyEnums.CurrencyId.Cash
+                ? (PlayerData.Coins, PlayerData.CoinUnit)
+                : (PlayerData.Coca, PlayerData.CocaUnit);
+            Assert.Equal(worthAfter, value * Math.Pow(1000, unit), 3);
+        }
     }
 
     [Fact]

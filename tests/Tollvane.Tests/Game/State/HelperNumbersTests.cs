@@ -41,7 +41,10 @@ public sealed class HelperNumbersTests
     [InlineData(2, 1, 500, 0, 1500, 0)]
     [InlineData(5, 0, 1, 1, 0, 0)] // subtrahend in a larger unit
     [InlineData(3, 5, 1e15, 0, 2_000_000, 3)] // five units apart still counts
-    [InlineData(2, 6, 1e18, 0, 2_000_000, 4)] // six apart is too small to matter
+    [InlineData(2, 6, 1e18, 0, 1_000_000, 4)] // a wide subtrahend is compared at its own size: half of 2e18
+    [InlineData(2, 7, 1, 0, 2_000_000, 5)] // six apart after normalising is too small to matter
+    [InlineData(4_900_000, 0, 1450.71, 1, 3_449_290, 0)] // a wide balance above a smaller price in a higher unit
+    [InlineData(2e9, 0, 1.5e6, 1, 500_000_000, 0)] // both wide, the subtrahend a unit up
     [InlineData(5, 2, 1000, 0, 4_999_000, 0)]
     [InlineData(1_500_000, 0, 500_000, 0, 1_000_000, 0)]
     public void MinusValue_never_goes_below_zero_and_normalises_down(
