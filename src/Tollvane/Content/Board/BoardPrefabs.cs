@@ -17,6 +17,7 @@ public static class BoardPrefabs
         var root = GameObject.CreateTemplate("Tile");
         var tile = root.AddComponent<NodeGridComponent>();
         tile._ItemNodeImage = images;
+        tile.sprites = BoardSpriteSource.Shared;
         var ground = root.AddComponent<SpriteRenderer>();
         ground.sprite = BoardArt.Tile();
         ground.sortingOrder = BoardSorting.Tile;
@@ -88,6 +89,7 @@ public static class BoardPrefabs
     {
         var root = GameObject.CreateTemplate("Box");
         var box = root.AddComponent<BoxBehaviour>();
+        box.sprites = BoardSpriteSource.Shared;
         var shadow = Sprite(root, "Shadow", BoardArt.Shadow(), BoardSorting.Item - 1);
         shadow.transform.localScale = new Vector3(1.25f, 0.85f, 1f);
         shadow.transform.localPosition = new Vector3(0.05f, -0.1f, 0f);

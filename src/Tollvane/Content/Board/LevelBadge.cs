@@ -1,10 +1,11 @@
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Board;
 
 namespace Tollvane.Content.Board;
 
 /// <summary>The numbered plate under a car: bronze to violet by tier.</summary>
-public sealed class LevelBadge : Behaviour
+public sealed class LevelBadge : Behaviour, ILevelBadge
 {
     // Level texts made once, so showing a badge never formats a number.
     private static readonly string[] _numbers = Enumerable.Range(0, CarArt.LevelCount + 1)

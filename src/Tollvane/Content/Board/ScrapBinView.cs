@@ -2,11 +2,12 @@ using System.Numerics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Game.Board;
 
 namespace Tollvane.Content.Board;
 
 /// <summary>The delete house drawn as a scrap bin: the lid swings open while a car is dragged and the bin glows red under one.</summary>
-public sealed class ScrapBinView : Behaviour
+public sealed class ScrapBinView : Behaviour, IDeleteHouseView
 {
     private const float OpenAngle = 58f;
 
@@ -36,6 +37,8 @@ public sealed class ScrapBinView : Behaviour
     }
 
     public void SetHover(bool hover) => is_hover = hover;
+
+    public void SetLocked(bool locked) => is_locked = locked;
 
     /// <summary>A little gulp when a car goes in.</summary>
     public void Swallow() => _gulp = 1f;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Game.Combat;
 
 namespace Tollvane.Content.Combat;
 
 /// <summary>The glowing barrier across the bottom of the battlefield: it hums, and flashes red when breached.</summary>
-public sealed class DeathBarrierView : Behaviour
+public sealed class DeathBarrierView : Behaviour, IBarrierView
 {
     private const float FlashSeconds = 1.2f;
 

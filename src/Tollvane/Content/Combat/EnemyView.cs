@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Game.Combat;
 
 namespace Tollvane.Content.Combat;
 
@@ -9,15 +10,8 @@ namespace Tollvane.Content.Combat;
 /// How an enemy looks alive: its idle motion (a jelly's wobble, a boulder's roll, a saw's spin, a boss's pulsing
 /// core), the white flash of a hit, and the health bar. Its enemy drives it once a frame; it has no frame callback.
 /// </summary>
-public sealed class EnemyView : Behaviour
+public sealed class EnemyView : Behaviour, IEnemyView
 {
-    /// <summary>Clips an enemy can play.</summary>
-    public enum Clip
-    {
-        Idle,
-        Hit,
-    }
-
     /// <summary>The idle motion of a look.</summary>
     public enum Motion
     {
@@ -60,9 +54,9 @@ public sealed class EnemyView : Behaviour
     /// <summary>The hit clip is playing.</summary>
     public bool IsPlaying => _hit > 0f;
 
-    public void Play(Clip clip)
+    public void Play(EnemyClip clip)
     {
-        if (clip == Clip.Hit)
+        if (clip == EnemyClip.Hit)
         {
             _hit = HitSeconds;
         }

@@ -2,11 +2,12 @@ using System.Numerics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Game.Board;
 
 namespace Tollvane.Content.Common;
 
 /// <summary>An amount that rises one unit in half a second and fades; the object parks itself after playing.</summary>
-public sealed class RaiseText : Behaviour
+public sealed class RaiseText : Behaviour, IRisingText
 {
     public TextMesh? label;
 

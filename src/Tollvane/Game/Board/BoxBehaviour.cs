@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Tweens;
 using Tollvane.Game.Config;
@@ -23,6 +22,8 @@ public sealed class BoxBehaviour : NodeComponent
 
     public BoxData? _BoxData;
 
+    public IBoardSprites? sprites;
+
     public int SavedBoxKind { get; set; } = -1;
 
     public void SetIcon(BoxEnums.BoxId id)
@@ -30,7 +31,7 @@ public sealed class BoxBehaviour : NodeComponent
         SavedBoxKind = (int)id;
         if (_SpriteBox is not null)
         {
-            _SpriteBox.sprite = BoardSprites.Resolve(_BoxData?.GetIcon(id));
+            _SpriteBox.sprite = sprites?.Resolve(_BoxData?.GetIcon(id));
         }
     }
 

@@ -19,7 +19,7 @@ public sealed partial class GameManager
     public Collider2D? trigger_collider_box_death;
 
     /// <summary>The barrier's look: it flashes when an enemy breaks through.</summary>
-    public Content.Combat.DeathBarrierView? death_barrier_view;
+    public IBarrierView? death_barrier_view;
 
     private readonly char[] _lostBuffer = new char[CombatText.BufferLength];
 

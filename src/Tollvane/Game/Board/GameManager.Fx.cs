@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Common;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
 using Tollvane.Game.Config.Enums;
@@ -143,7 +142,7 @@ public sealed partial class GameManager
         }
 
         label.position = position;
-        label.GetComponent<RaiseText>()?.Show(text);
+        label.GetComponent<IRisingText>()?.Show(text);
     }
 
     public void FxShakeScale(Transform target)

@@ -371,11 +371,7 @@ public sealed partial class GameManager
 
     private void OpenDeleteHouse()
     {
-        if (animation_delete_house is not null)
-        {
-            animation_delete_house.is_locked = !IsDeleteUnlocked();
-        }
-
+        animation_delete_house?.SetLocked(!IsDeleteUnlocked());
         animation_delete_house?.Play();
         is_enable_delete_house = true;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
@@ -38,7 +37,7 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
 
     public SpriteRenderer? transform_delete_house;
 
-    public ScrapBinView? animation_delete_house;
+    public IDeleteHouseView? animation_delete_house;
 
     public Vector3 _DefaultPosition;
 

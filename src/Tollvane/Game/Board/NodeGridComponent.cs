@@ -1,4 +1,3 @@
-using Tollvane.Content.Board;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
@@ -29,7 +28,9 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
 
     public Transform? transform_level_group;
 
-    public LevelBadge? level_badge;
+    public ILevelBadge? level_badge;
+
+    public IBoardSprites? sprites;
 
     public int _InstanceId = -1;
 
@@ -46,7 +47,7 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
             return;
         }
 
-        sprite_renderer.sprite = BoardSprites.Ghost(BoardSprites.Resolve(_ItemNodeImage?.GetIcon(level)));
+        sprite_renderer.sprite = sprites?.Ghost(sprites.Resolve(_ItemNodeImage?.GetIcon(level)));
         sprite_renderer.color = Color.white;
         sprite_renderer.gameObject.SetActive(true);
     }

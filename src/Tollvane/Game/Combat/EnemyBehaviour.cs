@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Combat;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Rendering;
@@ -49,7 +48,7 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
     public Vector3 velocity;
 
     /// <summary>The drawing: body, health bar, hit flash.</summary>
-    public EnemyView? view;
+    public IEnemyView? view;
 
     // Full hit points of this life, for the health bar.
     private double _maxHp;

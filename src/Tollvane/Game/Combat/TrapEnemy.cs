@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Combat;
 using Tollvane.Game.Board;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.State;
@@ -12,7 +11,7 @@ public sealed class TrapEnemy : EnemyBehaviour
 {
     public EnemyEnums.TrapEnemyId _TrapEnemyId;
 
-    public EnemyView? animation_controller;
+    public IEnemyView? animation_controller;
 
     public override void Init(Vector3 position_start)
     {
@@ -43,7 +42,7 @@ public sealed class TrapEnemy : EnemyBehaviour
             return;
         }
 
-        animation_controller?.Play(EnemyView.Clip.Hit);
+        animation_controller?.Play(EnemyClip.Hit);
         base.OnHit(damage, damageUnit);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Combat;
 using Tollvane.Engine.Randomness;
 using Tollvane.Game.Board;
 using Tollvane.Game.Config.Enums;
@@ -14,9 +13,9 @@ public sealed class VirusEnemy : EnemyBehaviour
 {
     public EnemyEnums.VirusEnemyId _VirusEnemyId;
 
-    public EnemyView? animation_controller;
+    public IEnemyView? animation_controller;
 
-    public EnemyView.Clip clip_animation_hit = EnemyView.Clip.Hit;
+    public EnemyClip clip_animation_hit = EnemyClip.Hit;
 
     public DirectionId direction_up_down;
 

@@ -101,7 +101,7 @@ public sealed class BoardTouchTests
         // Over the bin the lid opens and the bin glows only when it will take the car.
         board.Host.Drag(board.Cell(3, 4), bin, 6);
         board.Host.RunFor(0.4);
-        var view = board.Board.animation_delete_house!;
+        var view = Assert.IsType<Tollvane.Content.Board.ScrapBinView>(board.Board.animation_delete_house);
         Assert.Equal(!carStays, view.lid!.localEulerAngles.Z > 30f);
         Assert.Equal(!carStays, view.glow!.color.a > 0.3f);
         board.Host.Release();
