@@ -16,12 +16,13 @@ public sealed partial class GameManager
     /// <summary>Repairs the stored board against the usable cells (archiving what the repair replaced), then loads it.</summary>
     public void RepairAndLoadBoard()
     {
-        RepairBoardRecord();
+        // A full disk or a blocked recovery folder must not keep the board from starting.
+        RepairBoardRecord(archiveMayFail: true);
         LoadBase();
         UpdateFreeList();
     }
 
-    private void RepairBoardRecord()
+    private void RepairBoardRecord(bool archiveMayFail)
     {
         var record = TollvaneBoardStore.Read();
         var repaired = TollvaneBoardStore.Repair(record, _MaxNodeActive, MaxItemLevel);
@@ -30,7 +31,14 @@ public sealed partial class GameManager
             var stored = Preferences.HasKey(TollvaneBoardStore.PrefKey)
                 ? Preferences.GetString(TollvaneBoardStore.PrefKey)
                 : record.ToJsonString();
-            TollvaneBoardStore.Archive(stored, TollvaneCloudGateway.ReadOwnerUserId());
+            try
+            {
+                TollvaneBoardStore.Archive(stored, TollvaneCloudGateway.ReadOwnerUserId());
+            }
+            catch (Exception error) when (archiveMayFail)
+            {
+                Log.Error(LogPrefix + "board record repaired: archive_failed=" + error.GetType().Name);
+            }
         }
 
         TollvaneBoardStore.Write(repaired);
@@ -118,7 +126,7 @@ public sealed partial class GameManager
             TollvaneCloudGateway.RunProjection("board_restore", () =>
             {
                 InstanceBase();
-                RepairBoardRecord();
+                RepairBoardRecord(archiveMayFail: false);
             });
         }
         catch (Exception exception)
