@@ -266,7 +266,7 @@ public sealed partial class GameManager
         var hud = UIGameManager.InstanceAwake();
         if (hud is not null)
         {
-            FxStarsExp(position, hud.GetPositionHubExp(), () => GainExp(exp));
+            FxStarsExp(position, hud.GetPositionHubExp(), Guard(() => GainExp(exp)));
         }
         else
         {
