@@ -65,6 +65,49 @@ public sealed class BoardMendTests : IDisposable
     }
 
     [Fact]
+    public void A_start_whose_archive_fails_logs_it_and_plays_on_with_the_repaired_record()
+    {
+        // A valid record with a pending car changes on repair, so the start archives it, and archiving fails.
+        using var board = new BoardHost(seed: () =>
+        {
+            var record = BoardHost.EmptyRecord();
+            record["cells"]![TollvaneBoardStore.Cell(0, 0)] = 4;
+            record["boxes"]![TollvaneBoardStore.Cell(0, 0)] = -1;
+            record["pending"]!.AsArray().Add(new JsonObject { ["id"] = "p1", ["origin"] = "2-0", ["level"] = 5, ["box"] = -1 });
+            TollvaneBoardStore.Write(record);
+            File.WriteAllText(Path.Combine(_data.Path, TollvaneBoardStore.RecoveryFolderName), "a file where the folder should be");
+        });
+
+        Assert.True(board.Board.BoardInitialized);
+        Assert.Equal(4, board.LevelAt(0, 0));
+        Assert.Contains(5, Enumerable.Range(0, 20).Select(i => board.LevelAt(i % 4, i / 4)));
+        Assert.Empty(TollvaneBoardStore.Read()["pending"]!.AsArray());
+        Assert.True(board.Host.LogSink.Contains("[TLV][Board] board record repaired: archive_failed=DirectoryNotFoundException"), string.Join("\n", board.Host.LogSink.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Stars_still_flying_when_the_board_is_rebuilt_credit_no_experience()
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 3, -1), (1, 0, 3, -1)));
+        PlayerData.Exp = 0;
+        board.DragAndDrop(board.Cell(0, 0), board.Cell(1, 0));
+        board.Host.RunFor(0.5); // the merge is done and its stars are on their way
+        Assert.Equal(4, board.LevelAt(1, 0));
+
+        // A snapshot lands with its own experience while the stars fly.
+        TollvaneCloudGateway.RunProjection("apply_snapshot", () =>
+        {
+            Preferences.SetInt(PlayerData.KeyExp, 7);
+            PlayerData.Exp = 7;
+        });
+        board.Board.RequestBoardReload();
+        board.Settle();
+
+        Assert.Equal(1, board.Board.boardEpoch);
+        Assert.Equal(7, PlayerData.Exp);
+    }
+
+    [Fact]
     public void Touches_switched_off_mid_drag_send_the_car_home_and_let_the_board_save()
     {
         using var board = new BoardHost(seed: () => BoardHost.SeedRecord((2, 1, 4, -1)));

@@ -82,6 +82,7 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         UpdateTextLevel();
         UpdateTextExp();
         _expFill = _expFillTarget;
+        ApplyExpFill();
         RefreshTimerView();
     }
 
