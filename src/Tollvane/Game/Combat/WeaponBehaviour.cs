@@ -45,6 +45,9 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
     /// <summary>Muzzles aim only at enemies below this height: the part of the field the player can see.</summary>
     public static float AimCeiling { get; set; } = float.PositiveInfinity;
 
+    // The combat scene sets the ceiling for its layout; an engine reset forgets that scene, so the ceiling goes too.
+    static WeaponBehaviour() => Engine.Core.EngineState.AddResetHandler(static () => AimCeiling = float.PositiveInfinity);
+
     /// <summary>Volleys fired since creation (tests and the balance probe read it).</summary>
     public int VolleyCount { get; private set; }
 

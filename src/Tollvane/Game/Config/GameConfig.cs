@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Game.Config;
@@ -39,4 +40,14 @@ public static class GameConfig
     public static int _MaxNumberBaseActiveForEarning;
     public static int _DiamondBuySpeedUp;
     public static int _MaxLevel;
+
+    // Set from the tables at start-up; an engine reset starts a new game, which sets them again.
+    static GameConfig() => EngineState.AddResetHandler(static () =>
+    {
+        _DefaultNumberBaseActive = 0;
+        _NumberBasePlusForEachLevel = 0;
+        _MaxNumberBaseActiveForEarning = 0;
+        _DiamondBuySpeedUp = 0;
+        _MaxLevel = 0;
+    });
 }

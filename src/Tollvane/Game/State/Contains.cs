@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Storage;
 
 namespace Tollvane.Game.State;
@@ -19,18 +20,23 @@ public static class Contains
 
     public const float ShakeScale = 0.2f;
 
+    private const int DefaultTimeToPush = 36000;
+
     public static int StartIndexPoint;
 
     /// <summary>Experience needed to leave the current level; set by the application manager.</summary>
     public static int ExpNeedReach;
 
-    public static int time_to_push = 36000;
+    public static int time_to_push = DefaultTimeToPush;
 
     public static float MultiRewardFromLuckyWheel;
     public static float SpeedUpTimes;
     public static float EquipmentPercentIncreaseDamage;
     public static float EquipmentPercentIncreaseCritRate;
     public static float EquipmentPercentIncreaseCritAmount;
+
+    // The modifiers live as long as the process; an engine reset starts a new game, so they start over with it.
+    static Contains() => EngineState.AddResetHandler(ResetModifiers);
 
     public static bool IsSoundOn
     {
@@ -61,5 +67,17 @@ public static class Contains
     {
         get => Preferences.GetString(KeyVersionUpdate, BundleVersion);
         set => Preferences.SetString(KeyVersionUpdate, value);
+    }
+
+    private static void ResetModifiers()
+    {
+        StartIndexPoint = 0;
+        ExpNeedReach = 0;
+        time_to_push = DefaultTimeToPush;
+        MultiRewardFromLuckyWheel = 0f;
+        SpeedUpTimes = 0f;
+        EquipmentPercentIncreaseDamage = 0f;
+        EquipmentPercentIncreaseCritRate = 0f;
+        EquipmentPercentIncreaseCritAmount = 0f;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.State;
@@ -48,6 +49,9 @@ public static class TollvaneCloudGateway
 
     /// <summary>The board controller while one exists; absent means the state can always be captured.</summary>
     public static ITollvaneCloudBoard? Board { get; set; }
+
+    // The board is a scene object: an engine reset forgets it without destroying it, so the gateway must forget it too.
+    static TollvaneCloudGateway() => EngineState.AddResetHandler(static () => Board = null);
 
     public static bool IsProjecting => projectionDepth > 0;
 

@@ -71,16 +71,8 @@ public sealed class BoardCalmTests
         var box = Assert.IsType<BoxBehaviour>(board.Item(0, 1));
         Assert.True(box.IsReady);
         var levels = GameActionManager.Instance!;
-        var maxLevel = GameConfig._MaxLevel;
         GameConfig._MaxLevel = BoardHost.Tables.LevelData.GetMaxLevel();
-        try
-        {
-            LevelUpTwice(board, box, levels);
-        }
-        finally
-        {
-            GameConfig._MaxLevel = maxLevel;
-        }
+        LevelUpTwice(board, box, levels);
     }
 
     private static void LevelUpTwice(BoardHost board, BoxBehaviour box, GameActionManager levels)

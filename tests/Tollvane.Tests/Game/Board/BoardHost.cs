@@ -26,7 +26,6 @@ internal sealed class BoardHost : IDisposable
         Store = store ?? Host.Preferences;
         Preferences.Store = Store;
         TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Board = null;
         TollvaneCloudGateway.Sdk = null;
         if (!Store.HasKey(PlayerData.KeyLevel))
         {
@@ -128,7 +127,6 @@ internal sealed class BoardHost : IDisposable
 
     public void Dispose()
     {
-        TollvaneCloudGateway.Board = null;
         TollvaneCloudGateway.ResetForColdStart();
         Host.Dispose();
     }

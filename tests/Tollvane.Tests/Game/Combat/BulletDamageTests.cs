@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Randomness;
+using Tollvane.Engine.Timing;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
@@ -12,13 +14,9 @@ namespace Tollvane.Tests.Game.Combat;
 [Collection(StaticStateCollection.Name)]
 public sealed class BulletDamageTests : IDisposable
 {
-    public BulletDamageTests() => ResetModifiers();
+    public BulletDamageTests() => EngineState.Reset(new ManualClock());
 
-    public void Dispose()
-    {
-        ResetModifiers();
-        Rng.Seed(1);
-    }
+    public void Dispose() => Rng.Seed(1);
 
     [Theory]
     // Chance 0.1 raised by half is 0.15: a draw just under it is critical, the draw at it is not.
@@ -112,13 +110,5 @@ public sealed class BulletDamageTests : IDisposable
         Assert.Equal(920.0, near.hp, 3);
         Assert.Equal(920.0, close.hp, 3);
         Assert.Equal(1000.0, far.hp, 3);
-    }
-
-    private static void ResetModifiers()
-    {
-        Contains.SpeedUpTimes = 0f;
-        Contains.EquipmentPercentIncreaseDamage = 0f;
-        Contains.EquipmentPercentIncreaseCritRate = 0f;
-        Contains.EquipmentPercentIncreaseCritAmount = 0f;
     }
 }

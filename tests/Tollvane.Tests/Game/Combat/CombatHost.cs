@@ -26,10 +26,6 @@ internal sealed class CombatHost : IDisposable
         int coinUnit = 0,
         Action<CombatHost>? arrange = null)
     {
-        Contains.SpeedUpTimes = 0f;
-        Contains.EquipmentPercentIncreaseDamage = 0f;
-        Contains.EquipmentPercentIncreaseCritRate = 0f;
-        Contains.EquipmentPercentIncreaseCritAmount = 0f;
         Board = new BoardHost(
             seed: () =>
             {
@@ -177,10 +173,6 @@ internal sealed class CombatHost : IDisposable
     public void Dispose()
     {
         Rng.Seed(1);
-        Contains.SpeedUpTimes = 0f;
-        Contains.EquipmentPercentIncreaseDamage = 0f;
-        Contains.EquipmentPercentIncreaseCritRate = 0f;
-        Contains.EquipmentPercentIncreaseCritAmount = 0f;
         Board.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
@@ -17,13 +18,12 @@ internal sealed class CloudTestState : IDisposable
         Store = new MemoryPreferenceStore();
         Preferences.Store = Store;
         Clock = new ManualClock(Start);
-        Time.Reset(Clock);
+        EngineState.Reset(Clock);
         Log.ClearSinks();
         Log.AddSink(LogSink);
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudDiagnostics.ResetForColdStart();
         TollvaneCloudGateway.Sdk = Sdk;
-        TollvaneCloudGateway.Board = null;
         if (gateOpen)
         {
             TollvaneCloudGateway.NotifyBootstrapReady();

@@ -18,7 +18,6 @@ public sealed class TollvaneCloudGatewayFrameTests : IDisposable
     public TollvaneCloudGatewayFrameTests()
     {
         TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Board = null;
         TollvaneCloudGateway.Sdk = _sdk;
         _game = new GameObject("Game").AddComponent<GameScript>();
         new GameObject("BootstrapHost").AddComponent<FlushingHost>();

@@ -1,0 +1,42 @@
+using Tollvane.Engine.Core;
+using Tollvane.Engine.Timing;
+using Tollvane.Game.Combat;
+using Tollvane.Game.Config;
+using Tollvane.Game.State;
+using Tollvane.Online.Core;
+using Tollvane.Tests.Game.Combat;
+
+namespace Tollvane.Tests.Game.Core;
+
+/// <summary>An engine reset starts a new game: what the last one left on the static holders is forgotten with its scenes.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class EngineResetTests
+{
+    [Fact]
+    public void A_reset_forgets_the_last_games_modifiers_start_up_values_weapon_ceiling_and_board()
+    {
+        using var combat = new CombatHost(cars: [(0, 0, 1)]);
+        Assert.Same(combat.Board.Board, TollvaneCloudGateway.Board);
+        Assert.NotEqual(float.PositiveInfinity, WeaponBehaviour.AimCeiling);
+        Contains.SpeedUpTimes = 0.25f;
+        Contains.EquipmentPercentIncreaseDamage = 0.5f;
+        Contains.EquipmentPercentIncreaseCritRate = 0.5f;
+        Contains.EquipmentPercentIncreaseCritAmount = 0.5f;
+        Contains.MultiRewardFromLuckyWheel = 2f;
+        Contains.ExpNeedReach = 185;
+        Contains.time_to_push = 5;
+        GameConfig._MaxLevel = 50;
+        GameConfig._DefaultNumberBaseActive = 4;
+        GameConfig._DiamondBuySpeedUp = 10;
+
+        EngineState.Reset(new ManualClock());
+
+        Assert.Equal(
+            (0f, 0f, 0f, 0f, 0f, 0, 36000),
+            (Contains.SpeedUpTimes, Contains.EquipmentPercentIncreaseDamage, Contains.EquipmentPercentIncreaseCritRate,
+                Contains.EquipmentPercentIncreaseCritAmount, Contains.MultiRewardFromLuckyWheel, Contains.ExpNeedReach, Contains.time_to_push));
+        Assert.Equal((0, 0, 0), (GameConfig._MaxLevel, GameConfig._DefaultNumberBaseActive, GameConfig._DiamondBuySpeedUp));
+        Assert.Equal(float.PositiveInfinity, WeaponBehaviour.AimCeiling);
+        Assert.Null(TollvaneCloudGateway.Board);
+    }
+}
