@@ -32,23 +32,25 @@ public static class FrameRenderer
         }
 
         var view = new WorldView(camera);
+        Renderer.CloseGaps();
         var renderers = Renderer.Active;
         SortByOrder(renderers);
+        Renderer.Renumber();
         foreach (var renderer in renderers)
         {
-            renderer.Draw(view, backend);
+            renderer!.Draw(view, backend);
             LastRendererCount++;
         }
     }
 
     // Insertion sort in place: stable, no allocation, and close to linear since the order rarely changes.
-    private static void SortByOrder(List<Renderer> renderers)
+    private static void SortByOrder(List<Renderer?> renderers)
     {
         for (var i = 1; i < renderers.Count; i++)
         {
             var item = renderers[i];
             var j = i - 1;
-            while (j >= 0 && Compare(renderers[j], item) > 0)
+            while (j >= 0 && Compare(renderers[j]!, item!) > 0)
             {
                 renderers[j + 1] = renderers[j];
                 j--;

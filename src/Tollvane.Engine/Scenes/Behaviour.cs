@@ -21,6 +21,16 @@ public abstract class Behaviour : Component
     internal long CreationOrder;
     internal World.CallbackMask Overrides;
     internal List<Routine>? Routines;
+    internal ListState UpdateState;
+    internal ListState LateUpdateState;
+
+    /// <summary>Where a behaviour stands in a per-frame callback list.</summary>
+    internal enum ListState : byte
+    {
+        None,
+        Live,
+        Marked,
+    }
 
     /// <summary>Switches Update, LateUpdate and routines of this behaviour on or off.</summary>
     public bool enabled
@@ -135,6 +145,8 @@ public abstract class Behaviour : Component
         copy.StartQueued = false;
         copy.CreationOrder = 0;
         copy.Routines = null;
+        copy.UpdateState = ListState.None;
+        copy.LateUpdateState = ListState.None;
         return copy;
     }
 }

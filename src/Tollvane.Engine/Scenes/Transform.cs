@@ -20,6 +20,15 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Vector3 _localEulerAngles;
 
+    // The world placement as last computed, valid while _worldDirty is false. A transform is marked dirty with
+    // every transform below it, so a clean one has clean parents and a read costs nothing until something moves.
+    private bool _worldDirty = true;
+    private Vector3 _worldPosition;
+    private Vector3 _worldScale;
+    private Vector3 _worldAngles;
+    private float _sin;
+    private float _cos = 1f;
+
     internal Transform()
     {
     }
@@ -81,14 +90,24 @@ public sealed class Transform : Component
     /// <summary>World position: the local position carried through every parent's scale, rotation and position.</summary>
     public Vector3 position
     {
-        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        get
+        {
+            EnsureWorld();
+            return _worldPosition;
+        }
+
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation in degrees (the sum of the z angles up the chain).</summary>
     public Vector3 eulerAngles
     {
-        get => parent is null ? _localEulerAngles : parent.eulerAngles + _localEulerAngles;
+        get
+        {
+            EnsureWorld();
+            return _worldAngles;
+        }
+
         set => localEulerAngles = parent is null ? value : value - parent.eulerAngles;
     }
 
@@ -107,7 +126,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale: the product of the local scales up the chain.</summary>
-    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The object's x axis in world space.</summary>
     public Vector3 right
@@ -146,11 +172,58 @@ public sealed class Transform : Component
         }
     }
 
-    private void Touch() => _version = ++_versionCounter;
+    private void Touch()
+    {
+        _version = ++_versionCounter;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        // A dirty transform has dirty children already, so the walk stops there.
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        for (var i = 0; i < Children.Count; i++)
+        {
+            Children[i].MarkWorldDirty();
+        }
+    }
+
+    // Parents first, so the chain is computed once and each level reads its parent's cached values.
+    private void EnsureWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        var radians = _localEulerAngles.Z * DegToRad;
+        (_sin, _cos) = radians == 0f ? (0f, 1f) : MathF.SinCos(radians);
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldScale = _localScale;
+            _worldAngles = _localEulerAngles;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldPosition = parent.TransformPoint(_localPosition);
+            _worldScale = parent._worldScale * _localScale;
+            _worldAngles = parent._worldAngles + _localEulerAngles;
+        }
+
+        _worldDirty = false;
+    }
 
     /// <summary>Turns a point of this transform's space into world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
+        EnsureWorld();
         var t = this;
         while (t is not null)
         {
@@ -313,6 +386,7 @@ public sealed class Transform : Component
         {
             parent.Children.Remove(this);
             parent = null;
+            Touch();
         }
         else
         {
@@ -337,12 +411,11 @@ public sealed class Transform : Component
 
     private Vector3 LocalToParent(Vector3 point)
     {
+        // The caller made the chain clean, so each level's sine and cosine are cached.
         var scaled = point * _localScale;
-        var radians = _localEulerAngles.Z * DegToRad;
-        if (radians != 0f)
+        if (_sin != 0f || _cos != 1f)
         {
-            var (sin, cos) = MathF.SinCos(radians);
-            scaled = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
+            scaled = new Vector3(scaled.X * _cos - scaled.Y * _sin, scaled.X * _sin + scaled.Y * _cos, scaled.Z);
         }
 
         return scaled + _localPosition;

@@ -7,6 +7,8 @@ namespace Tollvane.Engine.Scenes;
 internal static class World
 {
     private static readonly List<Behaviour> Behaviours = new(256);
+    private static readonly UpdateList Updates = new(late: false);
+    private static readonly UpdateList LateUpdates = new(late: true);
     private static readonly List<Behaviour> StartQueue = new(64);
     private static readonly List<Object> PendingDestroys = new(64);
     private static readonly List<DelayedDestroy> DelayedDestroys = new(16);
@@ -69,6 +71,7 @@ internal static class World
         if (shouldRun && !behaviour.ActiveAndEnabled)
         {
             behaviour.ActiveAndEnabled = true;
+            Join(behaviour);
             if (!behaviour.Started && !behaviour.StartQueued)
             {
                 behaviour.StartQueued = true;
@@ -82,6 +85,28 @@ internal static class World
             Disable(behaviour);
         }
     }
+
+    private static void Join(Behaviour behaviour)
+    {
+        if ((behaviour.Overrides & CallbackMask.Update) != 0)
+        {
+            Updates.Add(behaviour);
+        }
+
+        if ((behaviour.Overrides & CallbackMask.LateUpdate) != 0)
+        {
+            LateUpdates.Add(behaviour);
+        }
+    }
+
+    private static void Leave(Behaviour behaviour)
+    {
+        Updates.Remove(behaviour);
+        LateUpdates.Remove(behaviour);
+    }
+
+    /// <summary>Behaviours an Update (or LateUpdate) pass visits: the active ones that take the callback.</summary>
+    internal static int UpdateListCount(bool late) => (late ? LateUpdates : Updates).LiveCount;
 
     internal static void RefreshSubtree(GameObject gameObject) => ForEachBehaviourInTree(gameObject, Refresh);
 
@@ -112,6 +137,7 @@ internal static class World
         }
 
         behaviour.ActiveAndEnabled = false;
+        Leave(behaviour);
         RoutineScheduler.StopAll(behaviour);
         Call(behaviour, Callback.OnDisable);
     }
@@ -133,21 +159,16 @@ internal static class World
         StartQueue.Clear();
     }
 
-    /// <summary>Frame step: Update (or LateUpdate) on every started, enabled behaviour in creation order.</summary>
+    /// <summary>Frame step: Update (or LateUpdate) on every started, active behaviour that takes it, in creation order.</summary>
     internal static void RunUpdates(bool late)
     {
-        var mask = late ? CallbackMask.LateUpdate : CallbackMask.Update;
-        var callback = late ? Callback.LateUpdate : Callback.Update;
-
-        // Behaviours created during this pass wait for their Start next frame, so the count is fixed up front.
-        var count = Behaviours.Count;
-        for (var i = 0; i < count; i++)
+        if (late)
         {
-            var behaviour = Behaviours[i];
-            if (behaviour.ActiveAndEnabled && behaviour.Started && !behaviour.IsDestroyPending && (behaviour.Overrides & mask) != 0)
-            {
-                Call(behaviour, callback);
-            }
+            LateUpdates.Walk(Callback.LateUpdate);
+        }
+        else
+        {
+            Updates.Walk(Callback.Update);
         }
     }
 
@@ -375,6 +396,8 @@ internal static class World
     internal static void Reset()
     {
         Behaviours.Clear();
+        Updates.Clear();
+        LateUpdates.Clear();
         StartQueue.Clear();
         PendingDestroys.Clear();
         DelayedDestroys.Clear();

@@ -33,14 +33,18 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Opens the window, sized to fit the monitor at the logical screen's proportions.</summary>
     public RaylibBackend(string title = "Tollvane")
     {
-        if (!DisplayProbe.TryReach(out var reason))
+        using (var probe = DisplayProbe.TryReach(out var reason))
         {
-            throw new InvalidOperationException($"The window cannot be opened: {reason}. Run it from a desktop session, or use --headless to run without a window.");
+            if (probe is null)
+            {
+                throw new InvalidOperationException($"The window cannot be opened: {reason}. Run it from a desktop session, or use --headless to run without a window.");
+            }
+
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+            RL.InitWindow(Screen.LogicalWidth / 2, Screen.LogicalHeight / 2, title);
         }
 
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
-        RL.InitWindow(Screen.LogicalWidth / 2, Screen.LogicalHeight / 2, title);
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened. A desktop session with OpenGL 3.3 is needed; use --headless to run without a window.");

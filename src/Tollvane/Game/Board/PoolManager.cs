@@ -11,7 +11,7 @@ namespace Tollvane.Game.Board;
 /// </summary>
 public sealed class PoolManager : Singleton<PoolManager>
 {
-    public Dictionary<string, List<Transform>> poolSaver = new(StringComparer.Ordinal);
+    public Dictionary<string, PoolQueue> poolSaver = new(StringComparer.Ordinal);
 
     public List<PoolRegister> poolRegister = new();
 
@@ -85,10 +85,8 @@ public sealed class PoolManager : Singleton<PoolManager>
         if (poolSaver.TryGetValue(key, out var parked))
         {
             // A parked object destroyed with its register (or by a scene teardown) must never be handed out.
-            while (parked.Count > 0 && item is null)
+            while (item is null && parked.TryTake(out var first))
             {
-                var first = parked[0];
-                parked.RemoveAt(0);
                 if (first)
                 {
                     item = first;
@@ -117,14 +115,13 @@ public sealed class PoolManager : Singleton<PoolManager>
         var key = PoolEnums.GetPoolKey(poolID);
         if (poolSaver.TryGetValue(key, out var parked))
         {
-            if (!parked.Contains(item))
-            {
-                parked.Add(item);
-            }
+            parked.Add(item);
         }
         else
         {
-            poolSaver.Add(key, new List<Transform>(32) { item });
+            parked = new PoolQueue();
+            parked.Add(item);
+            poolSaver.Add(key, parked);
         }
 
         if (item.gameObject.activeSelf)

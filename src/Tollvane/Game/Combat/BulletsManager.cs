@@ -29,6 +29,12 @@ public sealed class BulletsManager : Singleton<BulletsManager>
 
     private double _carry;
 
+    // Each bullet's slot in the list, so leaving is a swap with the last one instead of a search and a shift.
+    private readonly Dictionary<IBullets, int> _slots = new(512, ReferenceEqualityComparer.Instance);
+
+    // The slot the tick pass is at, or -1 between passes.
+    private int _tickAt = -1;
+
     // Where the enemies' colliders are this tick: a bullet with none of them in reach skips its box cast.
     private Vector2[] _enemyCentres = new Vector2[16];
     private Vector2[] _enemyReach = new Vector2[16];
@@ -56,7 +62,7 @@ public sealed class BulletsManager : Singleton<BulletsManager>
 
     public void Register(IBullets? bullet)
     {
-        if (bullet is null || iBullets.Contains(bullet))
+        if (bullet is null || !_slots.TryAdd(bullet, iBullets.Count))
         {
             return;
         }
@@ -67,13 +73,44 @@ public sealed class BulletsManager : Singleton<BulletsManager>
 
     public void UnRegister(IBullets? bullet)
     {
-        if (bullet is null)
+        if (bullet is null || !_slots.Remove(bullet, out var slot))
         {
             return;
         }
 
-        iBullets.Remove(bullet);
+        var last = iBullets.Count - 1;
+        if (_tickAt >= 0 && slot < _tickAt)
+        {
+            // A bullet already ticked this pass left: the pass's last ticked bullet fills its slot, the current one
+            // steps back into that one's, and the last unticked bullet takes the current slot, so every bullet
+            // still gets exactly one tick.
+            MoveSlot(_tickAt - 1, slot);
+            MoveSlot(_tickAt, _tickAt - 1);
+            MoveSlot(last, _tickAt);
+            _tickAt--;
+        }
+        else
+        {
+            MoveSlot(last, slot);
+        }
+
+        iBullets.RemoveAt(last);
         size_bullets = Math.Max(iBullets.Count, 0);
+    }
+
+    private void MoveSlot(int from, int to)
+    {
+        if (from == to)
+        {
+            return;
+        }
+
+        var moved = iBullets[from];
+        iBullets[to] = moved;
+        if (_slots.ContainsKey(moved))
+        {
+            _slots[moved] = to;
+        }
     }
 
     /// <summary>One tick: every bullet moves, looks ahead and is drawn where it now is.</summary>
@@ -82,16 +119,23 @@ public sealed class BulletsManager : Singleton<BulletsManager>
         TickCount++;
         GatherEnemies();
 
-        // A bullet that leaves the list moves the next one into its slot, which must still get this tick.
-        for (var i = 0; i < size_bullets;)
+        // A bullet that leaves the list moves the last one into its slot, which must still get this tick.
+        try
         {
-            var bullet = iBullets[i];
-            bullet.IUpdate();
-            bullet.IRenderer();
-            if (i < size_bullets && ReferenceEquals(iBullets[i], bullet))
+            for (_tickAt = 0; _tickAt < size_bullets;)
             {
-                i++;
+                var bullet = iBullets[_tickAt];
+                bullet.IUpdate();
+                bullet.IRenderer();
+                if (_tickAt < size_bullets && ReferenceEquals(iBullets[_tickAt], bullet))
+                {
+                    _tickAt++;
+                }
             }
+        }
+        finally
+        {
+            _tickAt = -1;
         }
     }
 
@@ -180,6 +224,7 @@ public sealed class BulletsManager : Singleton<BulletsManager>
         handle_Update.Stop();
         handle_Update = RoutineHandle.None;
         iBullets.Clear();
+        _slots.Clear();
         size_bullets = 0;
         _carry = 0;
     }
