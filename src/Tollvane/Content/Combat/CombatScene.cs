@@ -45,7 +45,6 @@ public static class CombatScene
     {
         ArgumentNullException.ThrowIfNull(tables);
         CombatSounds.Register();
-        WeaponBehaviour.AimCeiling = BoardScene.StripBottom;
         BuildPools(tables);
         new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
         var spawner = BuildSpawner(tables);

@@ -141,7 +141,6 @@ public partial class BasePlaneComponent
         }
 
         weapon.transform_holder = holder;
-        weapon.aim_turret = transform_turret;
         return weapon;
     }
 }

@@ -44,9 +44,6 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
 
     public int level_round_enemy;
 
-    /// <summary>How fast the enemy moved last frame, world units a second; weapons lead their shots by it.</summary>
-    public Vector3 velocity;
-
     /// <summary>The drawing: body, health bar, hit flash.</summary>
     public IEnemyView? view;
 
@@ -67,7 +64,6 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
         transform.position = position_start;
         IsUpdate = true;
         IsRenderer = false;
-        velocity = Vector3.Zero;
 
         // A recycled enemy must not keep the hit state of its last life: above the top edge it takes no damage.
         IsActiveHit = false;
@@ -103,9 +99,7 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
 
         var deltaTime = Engine.Timing.Time.deltaTime;
         speed_moving = target_speed_moving * deltaTime;
-        var before = position;
         Move(speed_moving);
-        velocity = deltaTime > 0f ? (position - before) / deltaTime : Vector3.Zero;
         IsRenderer = true;
     }
 

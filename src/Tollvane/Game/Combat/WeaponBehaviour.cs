@@ -11,7 +11,10 @@ using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Combat;
 
-/// <summary>A car's weapon: every <c>FireRate</c> seconds a fan of bullets from each muzzle, unless paused.</summary>
+/// <summary>
+/// A car's weapon: every <c>FireRate</c> seconds a fan of bullets from each muzzle, unless paused. Volleys leave
+/// straight along the muzzle markers; the field is laid out for straight fire.
+/// </summary>
 public sealed class WeaponBehaviour : Behaviour, IShooter
 {
     public Transform[] transform_holder = [];
@@ -35,18 +38,6 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
     public Vector3 position_shooter;
 
     public int weapon_level_updated;
-
-    /// <summary>Turned towards the target with the muzzles, for the look.</summary>
-    public Transform? aim_turret;
-
-    /// <summary>Widest angle off straight ahead the muzzles turn to, degrees.</summary>
-    public float max_aim_angle = 40f;
-
-    /// <summary>Muzzles aim only at enemies below this height: the part of the field the player can see.</summary>
-    public static float AimCeiling { get; set; } = float.PositiveInfinity;
-
-    // The combat scene sets the ceiling for its layout; an engine reset forgets that scene, so the ceiling goes too.
-    static WeaponBehaviour() => Engine.Core.EngineState.AddResetHandler(static () => AimCeiling = float.PositiveInfinity);
 
     /// <summary>Volleys fired since creation (tests and the balance probe read it).</summary>
     public int VolleyCount { get; private set; }
@@ -101,66 +92,8 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
             yield return Wait.Seconds(rate - (rate * Contains.SpeedUpTimes));
             if (IsActiveShooter && !IsPauseShooter)
             {
-                Aim();
                 Fire();
             }
-        }
-    }
-
-    /// <summary>
-    /// Turns the muzzles towards the enemy nearest the barrier within reach of their swing, leading it by its speed;
-    /// straight ahead when there is none.
-    /// </summary>
-    public void Aim()
-    {
-        if (transform_holder.Length == 0)
-        {
-            return;
-        }
-
-        var origin = transform_holder[0].position;
-        var angle = 0f;
-        var bestY = float.PositiveInfinity;
-        var spawner = EnemyManager.Instance;
-        var bullets = GameData.Instance?.BulletsData ?? ConfigTables.Current.BulletDataGroup;
-        var speed = bullets.GetBullets(WeaponProperty?.Level ?? 1).SpeedMoving * BulletsBehaviour.TickFactor / BulletsManager.TickSeconds;
-        if (spawner is not null)
-        {
-            var enemies = spawner.IEnemy;
-            for (var i = 0; i < spawner.size && i < enemies.Count; i++)
-            {
-                if (enemies[i] is not EnemyBehaviour enemy || !enemy.IsActiveHit || !enemy.IsUpdate)
-                {
-                    continue;
-                }
-
-                var target = enemy.position;
-                var flight = Vector3.Distance(target, origin) / MathF.Max(speed, 0.1f);
-                target += enemy.velocity * flight;
-                var dy = target.Y - origin.Y;
-                if (dy <= 0.5f || target.Y >= bestY || enemy.position.Y > AimCeiling)
-                {
-                    continue;
-                }
-
-                var off = MathF.Atan2(-(target.X - origin.X), dy) * (180f / MathF.PI);
-                if (MathF.Abs(off) <= max_aim_angle)
-                {
-                    bestY = target.Y;
-                    angle = off;
-                }
-            }
-        }
-
-        var turn = new Vector3(0f, 0f, angle);
-        for (var m = 0; m < transform_holder.Length; m++)
-        {
-            transform_holder[m].localEulerAngles = turn;
-        }
-
-        if (aim_turret is not null)
-        {
-            aim_turret.localEulerAngles = turn;
         }
     }
 

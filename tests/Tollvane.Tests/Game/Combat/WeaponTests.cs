@@ -1,6 +1,8 @@
+using System.Numerics;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.State;
 
 namespace Tollvane.Tests.Game.Combat;
@@ -27,6 +29,24 @@ public sealed class WeaponTests
         var actual = fired.Select(b => (float)Math.Round(SignedAngle(b), 3)).Order().ToArray();
         Assert.Equal(expected, actual);
         Assert.All(fired, b => Assert.Equal(weapon.position_shooter, b.position));
+    }
+
+    [Fact]
+    public void Volleys_leave_along_the_muzzles_whatever_enemies_stand_off_to_the_side()
+    {
+        using var combat = new CombatHost(cars: [(0, 0, 1)]);
+        var car = combat.Car(0, 0);
+        var weapon = Rearm(car, fireRate: 0.3f, bullets: 1);
+        var enemy = combat.Place(PoolEnums.PoolId.TrapEnemy_1, car.transform.position + new Vector3(2f, 5f, 0f));
+        enemy.IsActiveHit = true;
+        var before = Bullets().ToList();
+
+        combat.Host.RunFor(0.35);
+
+        var fired = Bullets().Except(before).ToList();
+        Assert.NotEmpty(fired);
+        Assert.All(fired, b => Assert.Equal(0f, SignedAngle(b), 3));
+        Assert.All(weapon.transform_holder, m => Assert.Equal(0f, m.localEulerAngles.Z));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Tollvane.Engine.Core;
 using Tollvane.Engine.Timing;
-using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
 using Tollvane.Game.State;
 using Tollvane.Online.Core;
@@ -13,11 +12,10 @@ namespace Tollvane.Tests.Game.Core;
 public sealed class EngineResetTests
 {
     [Fact]
-    public void A_reset_forgets_the_last_games_modifiers_start_up_values_weapon_ceiling_and_board()
+    public void A_reset_forgets_the_last_games_modifiers_start_up_values_and_board()
     {
         using var combat = new CombatHost(cars: [(0, 0, 1)]);
         Assert.Same(combat.Board.Board, TollvaneCloudGateway.Board);
-        Assert.NotEqual(float.PositiveInfinity, WeaponBehaviour.AimCeiling);
         Contains.SpeedUpTimes = 0.25f;
         Contains.EquipmentPercentIncreaseDamage = 0.5f;
         Contains.EquipmentPercentIncreaseCritRate = 0.5f;
@@ -36,7 +34,6 @@ public sealed class EngineResetTests
             (Contains.SpeedUpTimes, Contains.EquipmentPercentIncreaseDamage, Contains.EquipmentPercentIncreaseCritRate,
                 Contains.EquipmentPercentIncreaseCritAmount, Contains.MultiRewardFromLuckyWheel, Contains.ExpNeedReach, Contains.time_to_push));
         Assert.Equal((0, 0, 0), (GameConfig._MaxLevel, GameConfig._DefaultNumberBaseActive, GameConfig._DiamondBuySpeedUp));
-        Assert.Equal(float.PositiveInfinity, WeaponBehaviour.AimCeiling);
         Assert.Null(TollvaneCloudGateway.Board);
     }
 }
