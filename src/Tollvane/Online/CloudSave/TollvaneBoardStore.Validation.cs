@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,51 +10,76 @@ public static partial class TollvaneBoardStore
     // Beyond this many pending items a set beats comparing every pair of ids.
     private const int PairwiseIdLimit = 16;
 
+    private const string MissingValue = "missing";
+
     /// <summary>
     /// Returns the record unchanged when it has the board record's shape, or raises
-    /// <see cref="InvalidDataException"/> whose message is the code of the first rule it breaks.
+    /// <see cref="InvalidDataException"/> whose message is the code of the first rule it breaks, carrying the
+    /// member and the value found (<see cref="BoardRecordError"/>).
     /// </summary>
     public static JsonObject Validate(JsonNode? record)
     {
-        if (record is not JsonObject root
-            || root[CellsMember] is not JsonObject cells
-            || root[BoxesMember] is not JsonObject boxes
-            || root[PendingMember] is not JsonArray pending)
+        if (record is not JsonObject root)
         {
-            throw Invalid("BOARD_SHAPE");
+            throw Invalid("BOARD_SHAPE", "", Text(record));
         }
 
-        if (cells.Count != CellCount || boxes.Count != CellCount)
+        if (root[CellsMember] is not JsonObject cells)
         {
-            throw Invalid("BOARD_SIZE");
+            throw InvalidMember("BOARD_SHAPE", root, CellsMember, CellsMember);
+        }
+
+        if (root[BoxesMember] is not JsonObject boxes)
+        {
+            throw InvalidMember("BOARD_SHAPE", root, BoxesMember, BoxesMember);
+        }
+
+        if (root[PendingMember] is not JsonArray pending)
+        {
+            throw InvalidMember("BOARD_SHAPE", root, PendingMember, PendingMember);
+        }
+
+        if (cells.Count != CellCount)
+        {
+            throw Invalid("BOARD_SIZE", CellsMember, Members(cells.Count));
+        }
+
+        if (boxes.Count != CellCount)
+        {
+            throw Invalid("BOARD_SIZE", BoxesMember, Members(boxes.Count));
         }
 
         foreach (string name in CellNames)
         {
-            Integer(cells[name]);
-            if (!IsBoxKind(Integer(boxes[name])))
+            MemberInteger(cells, name, CellsMember);
+            if (!IsBoxKind(MemberInteger(boxes, name, BoxesMember)))
             {
-                throw Invalid("BOARD_BOX");
+                throw Invalid("BOARD_BOX", BoxesMember + "." + name, Text(boxes[name]));
             }
         }
 
         HashSet<string>? ids = pending.Count > PairwiseIdLimit ? new HashSet<string>(StringComparer.Ordinal) : null;
         for (int i = 0; i < pending.Count; i++)
         {
-            if (pending[i] is not JsonObject item
-                || item[IdMember] is not JsonValue id
-                || !IsNonEmptyString(id)
-                || IsRepeatedId(pending, i, id, ids)
-                || item[OriginMember] is not JsonValue origin
-                || origin.GetValueKind() != JsonValueKind.String)
+            if (pending[i] is not JsonObject item)
             {
-                throw Invalid("BOARD_PENDING");
+                throw Invalid("BOARD_PENDING", PendingPath(i, ""), Text(pending[i]));
             }
 
-            Integer(item[LevelMember]);
-            if (!IsBoxKind(Integer(item[BoxMember])))
+            if (item[IdMember] is not JsonValue id || !IsNonEmptyString(id) || IsRepeatedId(pending, i, id, ids))
             {
-                throw Invalid("BOARD_PENDING_BOX");
+                throw InvalidMember("BOARD_PENDING", item, IdMember, PendingPath(i, IdMember));
+            }
+
+            if (item[OriginMember] is not JsonValue origin || origin.GetValueKind() != JsonValueKind.String)
+            {
+                throw InvalidMember("BOARD_PENDING", item, OriginMember, PendingPath(i, OriginMember));
+            }
+
+            MemberInteger(item, LevelMember, null, i);
+            if (!IsBoxKind(MemberInteger(item, BoxMember, null, i)))
+            {
+                throw Invalid("BOARD_PENDING_BOX", PendingPath(i, BoxMember), Text(item[BoxMember]));
             }
         }
 
@@ -65,74 +91,93 @@ public static partial class TollvaneBoardStore
     /// or anything but digits with an optional minus (3.0, 1e2 and "3" included), and "SNAPSHOT_INTEGER_RANGE"
     /// for an integer outside the 32-bit range, however long.
     /// </summary>
-    public static int Integer(JsonNode? token)
+    public static int Integer(JsonNode? token) =>
+        IntegerCode(token, out int value) is { } code ? throw Invalid(code, "", Text(token)) : value;
+
+    // The member path is only built on failure: every commit validates all twenty cells.
+    private static int MemberInteger(JsonObject parent, string name, string? group, int pendingIndex = -1)
     {
+        if (IntegerCode(parent[name], out int value) is not { } code)
+        {
+            return value;
+        }
+
+        throw InvalidMember(code, parent, name, group is not null ? group + "." + name : PendingPath(pendingIndex, name));
+    }
+
+    /// <summary>Null for an integer token that fits, else the code it breaks.</summary>
+    private static string? IntegerCode(JsonNode? token, out int result)
+    {
+        result = 0;
         if (token is not JsonValue value)
         {
-            throw Invalid("SNAPSHOT_INTEGER");
+            return "SNAPSHOT_INTEGER";
         }
 
         if (value.TryGetValue(out JsonElement element))
         {
-            if (element.ValueKind != JsonValueKind.Number)
-            {
-                throw Invalid("SNAPSHOT_INTEGER");
-            }
-
-            return ParseIntegerToken(JsonMarshal.GetRawUtf8Value(element));
+            return element.ValueKind == JsonValueKind.Number
+                ? ParseIntegerToken(JsonMarshal.GetRawUtf8Value(element), out result)
+                : "SNAPSHOT_INTEGER";
         }
 
         // Values built in code rather than parsed: an integral CLR value is an integer token, a float never is.
         if (value.TryGetValue(out int int32))
         {
-            return int32;
+            result = int32;
+            return null;
         }
 
         if (value.TryGetValue(out long int64))
         {
-            return FitInt32(int64);
+            return FitInt32(int64, out result);
         }
 
         if (value.TryGetValue(out uint uint32))
         {
-            return FitInt32(uint32);
+            return FitInt32(uint32, out result);
         }
 
         if (value.TryGetValue(out ulong uint64))
         {
-            return uint64 <= int.MaxValue ? (int)uint64 : throw Invalid("SNAPSHOT_INTEGER_RANGE");
+            return uint64 <= int.MaxValue ? FitInt32((long)uint64, out result) : "SNAPSHOT_INTEGER_RANGE";
         }
 
         if (value.TryGetValue(out short int16))
         {
-            return int16;
+            result = int16;
+            return null;
         }
 
         if (value.TryGetValue(out ushort uint16))
         {
-            return uint16;
+            result = uint16;
+            return null;
         }
 
         if (value.TryGetValue(out sbyte int8))
         {
-            return int8;
+            result = int8;
+            return null;
         }
 
         if (value.TryGetValue(out byte uint8))
         {
-            return uint8;
+            result = uint8;
+            return null;
         }
 
-        throw Invalid("SNAPSHOT_INTEGER");
+        return "SNAPSHOT_INTEGER";
     }
 
-    private static int ParseIntegerToken(ReadOnlySpan<byte> token)
+    private static string? ParseIntegerToken(ReadOnlySpan<byte> token, out int result)
     {
+        result = 0;
         bool negative = !token.IsEmpty && token[0] == (byte)'-';
         ReadOnlySpan<byte> digits = negative ? token[1..] : token;
         if (digits.IsEmpty)
         {
-            throw Invalid("SNAPSHOT_INTEGER");
+            return "SNAPSHOT_INTEGER";
         }
 
         // Every byte is checked before the range is judged, so 1e99 is no integer while 99999999999999999999 is
@@ -144,7 +189,7 @@ public static partial class TollvaneBoardStore
             uint digit = (uint)(b - '0');
             if (digit > 9)
             {
-                throw Invalid("SNAPSHOT_INTEGER");
+                return "SNAPSHOT_INTEGER";
             }
 
             if (!overflow)
@@ -154,17 +199,15 @@ public static partial class TollvaneBoardStore
             }
         }
 
-        long result = negative ? -magnitude : magnitude;
-        if (overflow || result > int.MaxValue || result < int.MinValue)
-        {
-            throw Invalid("SNAPSHOT_INTEGER_RANGE");
-        }
-
-        return (int)result;
+        return overflow ? "SNAPSHOT_INTEGER_RANGE" : FitInt32(negative ? -magnitude : magnitude, out result);
     }
 
-    private static int FitInt32(long value) =>
-        value is >= int.MinValue and <= int.MaxValue ? (int)value : throw Invalid("SNAPSHOT_INTEGER_RANGE");
+    private static string? FitInt32(long value, out int result)
+    {
+        bool fits = value is >= int.MinValue and <= int.MaxValue;
+        result = fits ? (int)value : 0;
+        return fits ? null : "SNAPSHOT_INTEGER_RANGE";
+    }
 
     private static bool IsBoxKind(int value) => value is >= -1 and <= 2;
 
@@ -202,5 +245,17 @@ public static partial class TollvaneBoardStore
         return false;
     }
 
-    private static InvalidDataException Invalid(string code) => new(code);
+    private static InvalidDataException Invalid(string code, string member, string found) =>
+        BoardRecordError.Create(code, member, found);
+
+    private static InvalidDataException InvalidMember(string code, JsonObject parent, string name, string member) =>
+        BoardRecordError.Create(code, member, parent.ContainsKey(name) ? Text(parent[name]) : MissingValue);
+
+    private static string PendingPath(int index, string name) =>
+        string.Create(CultureInfo.InvariantCulture, $"{PendingMember}[{index}]") + (name.Length == 0 ? "" : "." + name);
+
+    private static string Members(int count) => string.Create(CultureInfo.InvariantCulture, $"{count} members");
+
+    // JSON text of what was found; a JSON null has no node.
+    private static string Text(JsonNode? node) => node is null ? "null" : node.ToJsonString();
 }

@@ -103,7 +103,7 @@ public static partial class TollvaneBoardStore
         }
         catch (InvalidDataException error)
         {
-            code = error.Message;
+            code = BoardRecordError.Describe(error);
         }
 
         RecoverUnreadableRecord(text, code);

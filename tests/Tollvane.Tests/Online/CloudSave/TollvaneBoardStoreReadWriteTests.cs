@@ -86,13 +86,15 @@ public sealed class TollvaneBoardStoreReadWriteTests : IDisposable
     [InlineData("{", "BOARD_JSON")]
     [InlineData("[]", "BOARD_JSON")]
     [InlineData("null", "BOARD_JSON")]
-    [InlineData("nineteen", "BOARD_SIZE")]
+    [InlineData("nineteen", "BOARD_SIZE cells=19 members")]
+    [InlineData("box7", "BOARD_BOX boxes.2-4=7")]
     [InlineData("repeated", "BOARD_JSON")]
     public void An_unreadable_record_is_archived_and_the_board_comes_back_from_its_cell_keys(string stored, string code)
     {
         string text = stored switch
         {
             "nineteen" => BoardNotation.Record(BoardNotation.Empty, "5b2@undelivered_box").ToJsonString().Replace("\"0-0\":-1,", "", StringComparison.Ordinal),
+            "box7" => BoardNotation.Record(BoardNotation.Empty).ToJsonString().Replace("\"2-4\":-1,\"3-4\":-1},\"pending\"", "\"2-4\":7,\"3-4\":-1},\"pending\"", StringComparison.Ordinal),
             "repeated" => BoardNotation.Record(BoardNotation.Empty).ToJsonString().Replace("\"1-0\":-1", "\"1-0\":-1,\"1-0\":4", StringComparison.Ordinal),
             _ => stored,
         };

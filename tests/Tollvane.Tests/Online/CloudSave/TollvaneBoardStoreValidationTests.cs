@@ -51,6 +51,41 @@ public sealed class TollvaneBoardStoreValidationTests
         Assert.Equal(code, error.Message);
     }
 
+    [Theory]
+    [InlineData("boxes/2-4=7", "BOARD_BOX", "boxes.2-4", "7")]
+    [InlineData("cells/2-1=3.0", "SNAPSHOT_INTEGER", "cells.2-1", "3.0")]
+    [InlineData("cells/2-1=\"3\"", "SNAPSHOT_INTEGER", "cells.2-1", "\"3\"")]
+    [InlineData("cells/2-1=null", "SNAPSHOT_INTEGER", "cells.2-1", "null")]
+    [InlineData("cells/0-0=<delete>;cells/4-0=1", "SNAPSHOT_INTEGER", "cells.0-0", "missing")]
+    [InlineData("boxes/1-3=99999999999999999999", "SNAPSHOT_INTEGER_RANGE", "boxes.1-3", "99999999999999999999")]
+    [InlineData("cells/3-4=<delete>", "BOARD_SIZE", "cells", "19 members")]
+    [InlineData("boxes/9-9=1", "BOARD_SIZE", "boxes", "21 members")]
+    [InlineData("boxes=<delete>", "BOARD_SHAPE", "boxes", "missing")]
+    [InlineData("pending={\"a\":1}", "BOARD_SHAPE", "pending", "{\"a\":1}")]
+    [InlineData("pending/1=5", "BOARD_PENDING", "pending[1]", "5")]
+    [InlineData("pending/1/id=\"item0\"", "BOARD_PENDING", "pending[1].id", "\"item0\"")]
+    [InlineData("pending/0/id=<delete>", "BOARD_PENDING", "pending[0].id", "missing")]
+    [InlineData("pending/1/origin=0", "BOARD_PENDING", "pending[1].origin", "0")]
+    [InlineData("pending/0/level=4294967296", "SNAPSHOT_INTEGER_RANGE", "pending[0].level", "4294967296")]
+    [InlineData("pending/1/box=3", "BOARD_PENDING_BOX", "pending[1].box", "3")]
+    public void A_broken_record_names_the_member_and_the_value_found_after_its_code(string edits, string code, string member, string found)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => TollvaneBoardStore.Validate(Edited(edits)));
+
+        Assert.Equal(code, error.Message);
+        Assert.Equal((member, found), (BoardRecordError.Member(error), BoardRecordError.Found(error)));
+        Assert.Equal(code + " " + member + "=" + found, BoardRecordError.Describe(error));
+    }
+
+    [Fact]
+    public void A_long_value_found_is_cut_short()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => TollvaneBoardStore.Validate(Edited("cells=\"" + new string('x', 5000) + "\"")));
+
+        Assert.Equal("BOARD_SHAPE", error.Message);
+        Assert.Equal("\"" + new string('x', 63) + "…", BoardRecordError.Found(error));
+    }
+
     [Fact]
     public void A_missing_record_is_a_shape_error()
     {
