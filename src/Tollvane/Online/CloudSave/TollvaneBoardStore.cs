@@ -162,7 +162,38 @@ public static partial class TollvaneBoardStore
     }
 
     /// <summary>Compact JSON text of a node, written through one reused buffer.</summary>
-    internal static string Serialize(JsonNode node)
+    internal static string Serialize(JsonNode node) => Serialize(node, out _);
+
+    /// <summary>Compact JSON text of a node and its length in UTF-8 bytes.</summary>
+    internal static string Serialize(JsonNode node, out int byteCount)
+    {
+        var buffer = WriteCompact(node);
+        try
+        {
+            byteCount = buffer.WrittenCount;
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        finally
+        {
+            ResetCompactWriter(buffer);
+        }
+    }
+
+    /// <summary>The length in UTF-8 bytes of a node's compact text, without making the text.</summary>
+    internal static int CompactByteCount(JsonNode node)
+    {
+        var buffer = WriteCompact(node);
+        try
+        {
+            return buffer.WrittenCount;
+        }
+        finally
+        {
+            ResetCompactWriter(buffer);
+        }
+    }
+
+    private static ArrayBufferWriter<byte> WriteCompact(JsonNode node)
     {
         var buffer = t_buffer ??= new ArrayBufferWriter<byte>(1024);
         var writer = t_writer ??= new Utf8JsonWriter(buffer, CompactWriterOptions);
@@ -170,13 +201,19 @@ public static partial class TollvaneBoardStore
         {
             node.WriteTo(writer);
             writer.Flush();
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            return buffer;
         }
-        finally
+        catch
         {
-            buffer.ResetWrittenCount();
-            writer.Reset(buffer);
+            ResetCompactWriter(buffer);
+            throw;
         }
+    }
+
+    private static void ResetCompactWriter(ArrayBufferWriter<byte> buffer)
+    {
+        buffer.ResetWrittenCount();
+        t_writer!.Reset(buffer);
     }
 
     private static string[] BuildCellNames()

@@ -172,37 +172,7 @@ public sealed class TollvaneBoardStoreValidationTests
     }
 
     /// <summary>The fixture with edits applied, then written out and parsed again, as a stored record would be.</summary>
-    internal static JsonObject Edited(string edits)
-    {
-        var record = Fixture();
-        foreach (string edit in edits.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int equals = edit.IndexOf('=', StringComparison.Ordinal);
-            string[] path = edit[..equals].Split('/');
-            string raw = edit[(equals + 1)..];
-            JsonNode parent = record;
-            foreach (string segment in path[..^1])
-            {
-                parent = parent is JsonArray array ? array[int.Parse(segment, System.Globalization.CultureInfo.InvariantCulture)]! : parent[segment]!;
-            }
-
-            string last = path[^1];
-            if (parent is JsonArray items)
-            {
-                items[int.Parse(last, System.Globalization.CultureInfo.InvariantCulture)] = JsonNode.Parse(raw);
-            }
-            else if (raw == "<delete>")
-            {
-                parent.AsObject().Remove(last);
-            }
-            else
-            {
-                parent[last] = JsonNode.Parse(raw);
-            }
-        }
-
-        return JsonNode.Parse(record.ToJsonString())!.AsObject();
-    }
+    internal static JsonObject Edited(string edits) => JsonEdits.Apply(Fixture(), edits);
 
     private static JsonObject Fixture() => BoardNotation.Record(FullCells, TwoPending);
 }
