@@ -3,6 +3,7 @@ using Tollvane.Content.Combat;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Core;
+using Tollvane.Online.Commerce;
 
 namespace Tollvane.Scenes;
 
@@ -15,6 +16,16 @@ public static class SceneDev
         AddCoreManagers();
         BoardScene.Build(ConfigTables.Current);
         CombatScene.Build(ConfigTables.Current);
+        AddCommerce(ConfigTables.Current);
+    }
+
+    /// <summary>The diamond packs the shop sells.</summary>
+    public static IapManager AddCommerce(ConfigTables tables)
+    {
+        var iap = SceneCommon.AddManager<IapManager>();
+        iap._IapData = tables.IapData;
+        iap.RebuildProductCatalog();
+        return iap;
     }
 
     /// <summary>The frame every manager lives in: application manager, game data, both buses, time, loading.</summary>

@@ -356,6 +356,44 @@ public static class TollvaneCloudGateway
         return entries;
     }
 
+    /// <summary>
+    /// Whether <paramref name="entry"/> is one of the ledger's entries as <see cref="ReadLedger"/> reads them, found
+    /// in the stored text without splitting it: the check runs before every grant, and ledgers only grow.
+    /// </summary>
+    public static bool LedgerContains(string key, string? entry)
+    {
+        if (string.IsNullOrEmpty(entry) || entry.Contains(LedgerSeparator, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var text = Preferences.GetString(key, string.Empty).AsSpan();
+        var wanted = entry.AsSpan().Trim();
+        if (wanted.IsEmpty || wanted.Length != entry.Length)
+        {
+            return false;
+        }
+
+        for (var start = 0; start < text.Length;)
+        {
+            var end = text[start..].IndexOf(LedgerSeparator);
+            var piece = end < 0 ? text[start..] : text.Slice(start, end);
+            if (piece.Trim().SequenceEqual(wanted))
+            {
+                return true;
+            }
+
+            if (end < 0)
+            {
+                break;
+            }
+
+            start += end + 1;
+        }
+
+        return false;
+    }
+
     /// <summary>Stores the entries joined by ";"; an absent list stores the empty ledger.</summary>
     /// <exception cref="ArgumentException">An entry contains ";", which would read back as two different keys.</exception>
     public static void WriteLedger(string key, IEnumerable<string>? entries)

@@ -337,6 +337,10 @@ public sealed class TollvaneCloudGatewayTests : IDisposable
         Preferences.SetString(TollvaneCloudGateway.ProcessedTransactionsKey, stored);
 
         Assert.Equal(expected, TollvaneCloudGateway.ReadLedger(TollvaneCloudGateway.ProcessedTransactionsKey));
+        foreach (var probe in expected.Concat(["tx", "tx-", "tx-1 ", " tx-3", "", "tx-1;tx-2", "only;"]))
+        {
+            Assert.Equal(expected.Contains(probe), TollvaneCloudGateway.LedgerContains(TollvaneCloudGateway.ProcessedTransactionsKey, probe));
+        }
     }
 
     [Fact]
