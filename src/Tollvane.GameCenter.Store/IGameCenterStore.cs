@@ -1,0 +1,33 @@
+namespace Tollvane.GameCenter.Store;
+
+/// <summary>
+/// The game center's records, each operation one transaction. Every implementation raises
+/// <see cref="GameCenterUnavailableException"/> when it cannot be reached or read, and nothing is half written then.
+/// Kept narrow on purpose: an embedded file and a networked service must both be able to serve it.
+/// </summary>
+public interface IGameCenterStore : IDisposable
+{
+    /// <summary>Where the records live, for log lines: a file path or a service address.</summary>
+    string Location { get; }
+
+    /// <summary>Creates a guest: "Guest" + four digits, and a fresh account code of <see cref="AccountCodes.Length"/> characters.</summary>
+    GameCenterAccount CreateGuestAccount(DateTimeOffset now);
+
+    GameCenterAccount? FindAccount(string userId);
+
+    /// <summary>The account of a code as the player typed it: letter case, blanks and dashes do not matter.</summary>
+    GameCenterAccount? FindAccountByCode(string accountCode);
+
+    /// <summary>The account's current snapshot, or null before its first upload.</summary>
+    CloudSnapshot? ReadSnapshot(string userId);
+
+    /// <summary>
+    /// Stores <paramref name="snapshotJson"/> as the next revision if the account's revision is still
+    /// <paramref name="baseRevision"/> (0: none yet); otherwise refuses it as a conflict. The check and the write are
+    /// one transaction, and the replaced revision moves to the account's archive.
+    /// </summary>
+    SnapshotUpload UploadSnapshot(string userId, long baseRevision, string snapshotJson, DateTimeOffset savedAt, string deviceId);
+
+    /// <summary>Revisions replaced by later uploads, newest first.</summary>
+    IReadOnlyList<CloudSnapshot> ReadArchivedSnapshots(string userId);
+}

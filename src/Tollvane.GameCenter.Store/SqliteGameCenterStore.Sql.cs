@@ -1,0 +1,114 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Tollvane.GameCenter.Store;
+
+public sealed partial class SqliteGameCenterStore
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS store_info (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS accounts (
+            user_id TEXT PRIMARY KEY,
+            display_name TEXT NOT NULL,
+            account_code TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS snapshots (
+            user_id TEXT PRIMARY KEY REFERENCES accounts (user_id),
+            revision INTEGER NOT NULL,
+            body TEXT NOT NULL,
+            hash TEXT NOT NULL,
+            saved_at INTEGER NOT NULL,
+            device_id TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS snapshot_archive (
+            user_id TEXT NOT NULL,
+            revision INTEGER NOT NULL,
+            body TEXT NOT NULL,
+            hash TEXT NOT NULL,
+            saved_at INTEGER NOT NULL,
+            device_id TEXT NOT NULL,
+            PRIMARY KEY (user_id, revision));
+        """;
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using (var create = connection.CreateCommand())
+        {
+            create.Transaction = transaction;
+            create.CommandText = Schema;
+            create.ExecuteNonQuery();
+        }
+
+        using (var version = connection.CreateCommand())
+        {
+            version.Transaction = transaction;
+            version.CommandText = "INSERT OR IGNORE INTO store_info (key, value) VALUES ('schema', $v)";
+            version.Parameters.AddWithValue("$v", SchemaVersion.ToString(CultureInfo.InvariantCulture));
+            version.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    // Serialises callers on the one connection and turns every storage failure into the store's own error.
+    private T Run<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                return work();
+            }
+            catch (Exception exception) when (exception is SqliteException or IOException or InvalidOperationException and not ObjectDisposedException)
+            {
+                throw new GameCenterUnavailableException($"The game center '{Location}' cannot be read or written: {exception.Message}", exception);
+            }
+        }
+    }
+
+    private SqliteCommand Command(SqliteTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return command;
+    }
+
+    private object? Scalar(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(transaction, sql, parameters);
+        return command.ExecuteScalar();
+    }
+
+    private GameCenterAccount? ReadAccount(string sql, string key)
+    {
+        using var command = Command(null, sql, ("$key", key));
+        using var reader = command.ExecuteReader();
+        return reader.Read()
+            ? new GameCenterAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)))
+            : null;
+    }
+
+    private static CloudSnapshot ReadSnapshotRow(SqliteDataReader reader) => new(
+        reader.GetString(0),
+        reader.GetInt64(1),
+        reader.GetString(2),
+        reader.GetString(3),
+        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)),
+        reader.GetString(5));
+
+    private static DateTimeOffset TruncateToMs(DateTimeOffset value) => DateTimeOffset.FromUnixTimeMilliseconds(value.ToUnixTimeMilliseconds());
+}

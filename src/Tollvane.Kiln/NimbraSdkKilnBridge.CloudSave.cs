@@ -1,0 +1,207 @@
+using Tollvane.Engine.Logging;
+using Tollvane.GameCenter.Store;
+using Tollvane.Kiln.Cloud;
+using Tollvane.Kiln.Device;
+
+namespace Tollvane.Kiln;
+
+public sealed partial class NimbraSdkKilnBridge
+{
+    private const string UploadTimer = "upload";
+    private const int DecisionRounds = 5;
+    private const int RetryBaseMs = 5000;
+    private const int RetryMaxMs = 60000;
+
+    // Worker-only state of the cloud save.
+    private bool _dirty;
+    private int _failures;
+    private CloudSnapshot? _conflictRemote;
+    private string? _suspendedFor;
+    private string _syncState = "IDLE";
+    private volatile string? _cachedRemote;
+
+    /// <summary>The last reported cloud state: IDLE, DIRTY, UPLOADING, CONFLICT or ERROR.</summary>
+    public string SyncState => _syncState;
+
+    /// <summary>True while the conflict sheet waits for the player.</summary>
+    public bool IsConflictOpen => _conflictRemote is not null;
+
+    // Worker: "markCloudDirty": upload once the game has been quiet for a while.
+    private void MarkDirty()
+    {
+        if (_session is null || _retired)
+        {
+            return;
+        }
+
+        if (!_dirty)
+        {
+            _dirty = true;
+            if (_conflictRemote is null && _suspendedFor is null)
+            {
+                ReportState("DIRTY");
+            }
+        }
+
+        _worker!.Schedule(UploadTimer, _options.DirtyQuietMs, () => Upload("quiet"));
+    }
+
+    // Worker: sends the local snapshot if it changed since the last agreement.
+    private void Upload(string why)
+    {
+        _worker!.Cancel(UploadTimer);
+        if (_session is not { } session || _retired)
+        {
+            return;
+        }
+
+        if (_conflictRemote is not null || _suspendedFor == session.Account.UserId)
+        {
+            _dirty = true;
+            return;
+        }
+
+        if (_gameSide is not { } game)
+        {
+            return;
+        }
+
+        ReportState("UPLOADING");
+        try
+        {
+            var store = OpenStore();
+            SendPendingUpload();
+            var local = game.Build();
+            var localHash = SqliteGameCenterStore.HashOf(local);
+            var record = _device.Read().RecordFor(session.Account.UserId);
+            if (record is not null && record.Hash == localHash)
+            {
+                Settled();
+                return;
+            }
+
+            Network();
+            var result = store.UploadSnapshot(session.Account.UserId, record?.Revision ?? 0, local, _options.Clock.UtcNow, _device.Read().DeviceId);
+            if (result.Stored)
+            {
+                Agree(session.Account.UserId, result.Revision, localHash);
+                Log.Info($"{LogPrefix}uploaded revision {result.Revision} ({why}).");
+                Settled();
+                return;
+            }
+
+            Log.Info($"{LogPrefix}upload refused: the cloud moved to revision {result.Revision} past {record?.Revision ?? 0}.");
+            ReportState("CONFLICT");
+            RunSyncDecision();
+        }
+        catch (GameCenterUnavailableException exception)
+        {
+            Failed("NETWORK_ERROR", exception.Message, retry: true);
+        }
+        catch (InvalidOperationException exception)
+        {
+            // The game could not build now (a board move in progress, a paused main loop): try again soon.
+            Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: true);
+        }
+    }
+
+    private void Settled()
+    {
+        _dirty = false;
+        _failures = 0;
+        ReportState("IDLE");
+    }
+
+    private void Failed(string errorCode, string detail, bool retry)
+    {
+        Log.Warning($"{LogPrefix}cloud save failed ({errorCode}): {detail}");
+        ReportState("ERROR", errorCode);
+        if (retry)
+        {
+            _dirty = true;
+            _failures++;
+            var delay = Math.Min(RetryMaxMs, RetryBaseMs * (1L << Math.Min(_failures - 1, 4)));
+            _worker!.Schedule(UploadTimer, delay, () => Upload("retry"));
+        }
+    }
+
+    private void ReportState(string state, string errorCode = "")
+    {
+        _syncState = state;
+        Emit("CloudSyncStateChanged", ("state", state), ("errorCode", errorCode));
+    }
+
+    private void Agree(string userId, long revision, string hash) =>
+        _device.Update(d => d.WithRecord(userId, new KilnSyncRecord(revision, hash)));
+
+    // Main thread: makes what the game just saved durable as the next upload, before the worker gets to it.
+    private bool CheckpointLocal()
+    {
+        if (_session is not { } session || _gameSide is not { } game || _retired)
+        {
+            return false;
+        }
+
+        try
+        {
+            var local = game.Build();
+            var record = _device.Read().RecordFor(session.Account.UserId);
+            _device.WritePending(session.Account.UserId, record?.Revision ?? 0, local);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{LogPrefix}local checkpoint failed ('{_device.PendingPath}'): {KilnGameSide.ReasonOf(exception)}");
+            return false;
+        }
+
+        Post("checkpoint", () => Upload("checkpoint"));
+        return true;
+    }
+
+    // Worker: a checkpoint not yet sent goes first, on the revision it was built on; if the cloud moved meanwhile it
+    // is dropped, and the local state it came from takes part in the next decision instead.
+    private void SendPendingUpload()
+    {
+        if (_device.ReadPending() is not { } pending)
+        {
+            return;
+        }
+
+        var store = OpenStore();
+        Network();
+        var result = store.UploadSnapshot(pending.UserId, pending.BaseRevision, pending.SnapshotJson, _options.Clock.UtcNow, _device.Read().DeviceId);
+        if (result.Stored)
+        {
+            Agree(pending.UserId, result.Revision, SqliteGameCenterStore.HashOf(pending.SnapshotJson));
+            Log.Info($"{LogPrefix}checkpoint sent as revision {result.Revision}.");
+        }
+        else if (result.Current?.Hash != SqliteGameCenterStore.HashOf(pending.SnapshotJson))
+        {
+            Log.Info($"{LogPrefix}checkpoint on revision {pending.BaseRevision} superseded by revision {result.Revision}; the sync decision takes over.");
+        }
+
+        _device.ClearPending(pending.Id);
+    }
+
+    // Worker: before another account takes over, the one being left uploads what changed on it.
+    private void SaveBeforeLeaving()
+    {
+        try
+        {
+            SendPendingUpload();
+            Upload("account_switch");
+        }
+        catch (GameCenterUnavailableException exception)
+        {
+            Log.Warning(LogPrefix + "could not save before switching accounts: " + exception.Message);
+        }
+    }
+
+    private void FlushOnBackground()
+    {
+        if (_dirty)
+        {
+            Upload("background");
+        }
+    }
+}

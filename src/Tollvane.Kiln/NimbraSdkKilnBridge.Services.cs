@@ -1,0 +1,50 @@
+using Tollvane.Engine.Native;
+
+namespace Tollvane.Kiln;
+
+public sealed partial class NimbraSdkKilnBridge
+{
+    // Payments, gift codes and telemetry: the calls are honoured with the answers of an SDK whose store and code
+    // services are not open on this build; each service replaces its branch here.
+    private object? InvokeServices(string method, ReadOnlySpan<object?> args)
+    {
+        switch (method)
+        {
+            case "canUsePayments":
+            case "startConsumablePurchase":
+                return NativeArguments.Box(false);
+            case "getLocalizedProductPrice":
+                return string.Empty;
+            case "startPurchase":
+                NativeArguments.ExpectCount(args, 1, method);
+                Post(method, () => Emit("PurchaseStartFailed", ("errorCode", "PAYMENTS_UNAVAILABLE")));
+                return null;
+            case "registerConsumableProducts":
+            case "finishPurchase":
+            case "trackEvent":
+            case "flushTelemetry":
+                return null;
+            case "redeemCode":
+                NativeArguments.ExpectCount(args, 1, method);
+                Post(method, () => Emit("RedeemResult", ("ok", false), ("errorCode", "REDEEM_UNAVAILABLE"), ("message", "Gift codes are not available yet.")));
+                return null;
+            case "requestStoreCatalog":
+                return RequestStoreCatalog(args);
+            default:
+                throw new NativeMethodNotFoundException(ClassName, method, args.Length);
+        }
+    }
+
+    private object? RequestStoreCatalog(ReadOnlySpan<object?> args)
+    {
+        NativeArguments.ExpectCount(args, 2, "requestStoreCatalog");
+        var requestId = NativeArguments.GetString(args, 0, "requestStoreCatalog");
+        var callback = NativeArguments.Get<NativeProxy>(args, 1, "requestStoreCatalog");
+        Post("requestStoreCatalog", () =>
+        {
+            Network();
+            callback?.Call("onStoreCatalogResult", requestId, KilnEvents.Payload(("httpStatus", 200), ("code", 0), ("message", "ok")));
+        });
+        return null;
+    }
+}

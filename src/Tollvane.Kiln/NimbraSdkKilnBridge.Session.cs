@@ -1,0 +1,207 @@
+using Tollvane.Engine.Logging;
+using Tollvane.GameCenter.Store;
+
+namespace Tollvane.Kiln;
+
+public sealed partial class NimbraSdkKilnBridge
+{
+    /// <summary>The line under the code field when no account has the code typed.</summary>
+    public const string UnknownCodeMessage = "No account with this code.";
+
+    /// <summary>The line under the sign-in choices when the game center cannot be reached.</summary>
+    public const string UnreachableMessage = "The game center cannot be reached. Try again.";
+
+    private IGameCenterStore? _store;
+    private bool _bootstrapWaitingForSignIn;
+
+    // Worker: sign in (silently, as a new guest, or through the sign-in screen), decide the sync, report Ready.
+    private void RunBootstrap()
+    {
+        if (_retired)
+        {
+            return;
+        }
+
+        try
+        {
+            Progress("connect", 0.1, "kiln_connecting");
+            var store = OpenStore();
+            var device = _device.Read();
+            if (device.UserId is null && !device.SignedOut)
+            {
+                Network();
+                var guest = store.CreateGuestAccount(_options.Clock.UtcNow);
+                Log.Info($"{LogPrefix}first start on this device: created {guest.DisplayName}.");
+                SignIn(guest, isNewUser: true, "new_guest");
+                CompleteBootstrap();
+                return;
+            }
+
+            if (device.UserId is { } userId && !device.SignedOut)
+            {
+                Network();
+                if (store.FindAccount(userId) is { } account)
+                {
+                    SignIn(account, isNewUser: false, "silent");
+                    CompleteBootstrap();
+                    return;
+                }
+
+                Log.Warning($"{LogPrefix}the game center '{store.Location}' no longer holds the device's account; asking the player to sign in.");
+            }
+
+            _session = null;
+            _bootstrapWaitingForSignIn = true;
+            Emit("LoginStateChanged", ("state", "SIGNED_OUT"), ("message", "sign_in_required"));
+            Progress("sign_in", 0.4, "kiln_sign_in");
+            _ui.Post(s => s.ShowSignIn(cancelable: false));
+        }
+        catch (GameCenterUnavailableException exception)
+        {
+            Block(exception);
+        }
+    }
+
+    private IGameCenterStore OpenStore()
+    {
+        if (_store is { } open)
+        {
+            return open;
+        }
+
+        Network();
+        return _store = _options.OpenStore(_options.GameCenterPath);
+    }
+
+    private void Block(GameCenterUnavailableException exception)
+    {
+        Log.Error(LogPrefix + exception.Message);
+        _store?.Dispose();
+        _store = null;
+        Emit("BootstrapBlocked", ("errorCode", "NETWORK_ERROR"), ("retryable", true), ("errorTitleKey", "kiln_offline_title"), ("errorTipKey", "kiln_offline_tip"));
+        _ui.Post(s => s.ShowBlocked());
+    }
+
+    private void Progress(string stage, double progress, string statusKey) =>
+        Emit("BootstrapProgress", ("stage", stage), ("progress", progress), ("statusKey", statusKey));
+
+    // Worker: makes the account the session's, remembers it on the device and runs the sync decision for it.
+    private void SignIn(GameCenterAccount account, bool isNewUser, string how)
+    {
+        _session = new KilnSession(account, isNewUser);
+        _device.Update(d => d with { UserId = account.UserId, SignedOut = false });
+        Emit("LoginStateChanged", ("state", "SIGNED_IN"), ("message", how));
+        Progress("sync", 0.7, "kiln_syncing");
+        RunSyncDecision();
+    }
+
+    private void CompleteBootstrap()
+    {
+        if (_session is not { } session)
+        {
+            return;
+        }
+
+        _bootstrapWaitingForSignIn = false;
+        Progress("ready", 1.0, "kiln_ready");
+        Emit("BootstrapReady", ("userId", session.Account.UserId), ("isNewUser", session.IsNewUser));
+        _ui.Post(s => s.ShowToast("Signed in as " + session.Account.DisplayName));
+    }
+
+    // Main thread: the sign-in screen over whatever is showing; while signed in it can be closed again.
+    private void LoginInteractive()
+    {
+        var cancelable = _session is not null;
+        _ui.Post(s => s.ShowSignIn(cancelable));
+    }
+
+    /// <summary>"Continue as guest" on the sign-in screen: a new guest account.</summary>
+    internal void ContinueAsGuest() => Post("continueAsGuest", () => ChooseAccount(store =>
+    {
+        Network();
+        return store.CreateGuestAccount(_options.Clock.UtcNow);
+    }, isNewUser: true));
+
+    /// <summary>"Use account code" on the sign-in screen, with the code as typed.</summary>
+    internal void UseAccountCode(string? typed) => Post("useAccountCode", () => ChooseAccount(store =>
+    {
+        Network();
+        return store.FindAccountByCode(typed ?? string.Empty);
+    }, isNewUser: false));
+
+    private void ChooseAccount(Func<IGameCenterStore, GameCenterAccount?> find, bool isNewUser)
+    {
+        GameCenterAccount? account;
+        try
+        {
+            account = find(OpenStore());
+        }
+        catch (GameCenterUnavailableException exception)
+        {
+            Log.Error(LogPrefix + exception.Message);
+            _ui.Post(s => s.ShowSignInError(UnreachableMessage));
+            return;
+        }
+
+        if (account is null)
+        {
+            _ui.Post(s => s.ShowSignInError(UnknownCodeMessage));
+            return;
+        }
+
+        _ui.Post(s => s.HideSignIn());
+        if (_session is { } current && current.Account.UserId == account.UserId)
+        {
+            return;
+        }
+
+        if (_session is not null)
+        {
+            // The account being left keeps what was played on it.
+            SaveBeforeLeaving();
+        }
+
+        try
+        {
+            SignIn(account, isNewUser, isNewUser ? "new_guest" : "account_code");
+            if (_bootstrapWaitingForSignIn)
+            {
+                CompleteBootstrap();
+            }
+            else
+            {
+                _ui.Post(s => s.ShowToast("Signed in as " + account.DisplayName));
+            }
+        }
+        catch (GameCenterUnavailableException exception)
+        {
+            Block(exception);
+        }
+    }
+
+    // Main thread: ends the session at once; the device remembers it, so the next start asks who plays.
+    private bool SignOut()
+    {
+        if (_session is not { } session)
+        {
+            return false;
+        }
+
+        _session = null;
+        _device.Update(d => d with { SignedOut = true });
+        Log.Info($"{LogPrefix}{session.Account.DisplayName} signed out.");
+        Emit("LoginStateChanged", ("state", "SIGNED_OUT"), ("message", "sign_out"));
+        Post("signOut", SendPendingUpload);
+        return true;
+    }
+
+    /// <summary>"Retry" on the blocked screen.</summary>
+    internal void RetryBootstrap()
+    {
+        _ui.Post(s => s.HideBlocked());
+        Post("bootstrap", RunBootstrap);
+    }
+
+    /// <summary>"Quit" on the blocked screen.</summary>
+    internal void QuitFromBlocked() => _ = RequestExit("user_quit");
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Timing;
+using Tollvane.Engine.UI;
+using Tollvane.Kiln.Cloud;
+
+namespace Tollvane.Kiln.Ui;
+
+/// <summary>
+/// The SDK's own screens over the game: the sign-in screen, the conflict sheet, the blocked screen and the signed-in
+/// notice. They live on one object that survives scene loads and change only on the main thread, in its update,
+/// from what the SDK's worker asked for.
+/// </summary>
+public sealed partial class KilnScreens : Behaviour
+{
+    /// <summary>The lowest sorting order of the SDK's canvases: above every screen of the game.</summary>
+    public const int BaseSortingOrder = 5000;
+
+    private const float ToastSeconds = 4f;
+
+    private NimbraSdkKilnBridge? _bridge;
+    private KilnUiQueue? _queue;
+    private GameObject? _toast;
+    private Text? _toastText;
+    private CanvasGroup? _toastGroup;
+    private float _toastLeft;
+
+    internal static KilnScreens Create(NimbraSdkKilnBridge bridge, KilnUiQueue queue)
+    {
+        var root = new GameObject("NimbraKilnScreens");
+        DontDestroyOnLoad(root);
+        var screens = root.AddComponent<KilnScreens>();
+        screens._bridge = bridge;
+        screens._queue = queue;
+        screens.BuildToast();
+        screens.BuildSignIn();
+        screens.BuildConflict();
+        screens.BuildBlocked();
+        return screens;
+    }
+
+    /// <summary>The notice's text while it shows; null otherwise.</summary>
+    public string? ToastText => _toast is { activeSelf: true } ? _toastText?.text : null;
+
+    internal void Remove() => Destroy(gameObject);
+
+    protected override void Update()
+    {
+        _queue?.Drain(this);
+        if (_toast is { activeSelf: true } && _toastGroup is { } group)
+        {
+            _toastLeft -= Time.unscaledDeltaTime;
+            group.alpha = Math.Clamp(_toastLeft / 0.4f, 0f, 1f);
+            if (_toastLeft <= 0f)
+            {
+                _toast.SetActive(false);
+            }
+        }
+    }
+
+    internal void ShowToast(string text)
+    {
+        _toastText!.text = text;
+        _toastLeft = ToastSeconds;
+        _toastGroup!.alpha = 1f;
+        _toast!.SetActive(true);
+    }
+
+    private void BuildToast()
+    {
+        _toast = KilnUiKit.Canvas(transform, "KilnToast", BaseSortingOrder + 10);
+        _toastGroup = _toast.AddComponent<CanvasGroup>();
+        _toastGroup.blocksRaycasts = false;
+        var pill = KilnUiKit.Box(_toast.transform, "Pill", new Vector2(0f, -420f), new Vector2(520f, 76f), new Color(0.03f, 0.08f, 0.22f, 0.9f), blocks: false);
+        KilnUiKit.Box(pill.transform, "Dot", new Vector2(-226f, 0f), new Vector2(22f, 22f), Color.FromHex(0x5BE37D), blocks: false);
+        _toastText = KilnUiKit.Label(pill.transform, "Text", string.Empty, 30, FontStyle.Bold, KilnPalette.Text, new Vector2(14f, 0f), new Vector2(460f, 70f));
+        _toast.SetActive(false);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Tollvane.GameCenter.Store;
+using Tollvane.Kiln.Tests.Fakes;
+
+namespace Tollvane.Kiln.Tests.Store;
+
+public sealed partial class SqliteGameCenterStoreTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
+    private readonly TempFolder _folder = new();
+
+    [Fact]
+    public void Guests_get_a_name_and_a_code_that_signs_in_however_it_is_typed()
+    {
+        using var store = SqliteGameCenterStore.Open(_folder.Sub("gc.db"));
+
+        var guest = store.CreateGuestAccount(Now);
+
+        Assert.Matches(GuestName(), guest.DisplayName);
+        Assert.Equal(AccountCodes.Length, guest.AccountCode.Length);
+        Assert.All(guest.AccountCode, c => Assert.Contains(c, AccountCodes.Alphabet));
+        Assert.Equal(guest, store.FindAccountByCode(" " + AccountCodes.Format(guest.AccountCode).ToLowerInvariant() + " "));
+        Assert.Equal(guest, store.FindAccount(guest.UserId));
+        Assert.Null(store.FindAccountByCode("ZZZZ-ZZZZ-ZZZ"));
+        Assert.NotEqual(guest.AccountCode, store.CreateGuestAccount(Now).AccountCode);
+    }
+
+    [Fact]
+    public void An_upload_on_a_moved_revision_is_refused_and_the_replaced_revision_is_archived()
+    {
+        using var store = SqliteGameCenterStore.Open(_folder.Sub("gc.db"));
+        var user = store.CreateGuestAccount(Now).UserId;
+
+        Assert.Equal(new SnapshotUpload(true, 1, null), store.UploadSnapshot(user, 0, "{\"a\":1}", Now, "dev-a"));
+        Assert.Equal(2, store.UploadSnapshot(user, 1, "{\"a\":2}", Now, "dev-a").Revision);
+        var stale = store.UploadSnapshot(user, 1, "{\"b\":1}", Now, "dev-b");
+
+        Assert.True(stale.IsConflict);
+        Assert.Equal(2, stale.Revision);
+        Assert.Equal("{\"a\":2}", stale.Current!.SnapshotJson);
+        Assert.Equal("{\"a\":2}", store.ReadSnapshot(user)!.SnapshotJson);
+        Assert.Equal(SqliteGameCenterStore.HashOf("{\"a\":2}"), store.ReadSnapshot(user)!.Hash);
+        Assert.Equal(["{\"a\":1}"], store.ReadArchivedSnapshots(user).Select(s => s.SnapshotJson));
+        Assert.Throws<UnknownAccountException>(() => store.UploadSnapshot("gc_nobody", 0, "{}", Now, "dev-a"));
+    }
+
+    [Fact]
+    public void Two_processes_uploading_on_one_base_store_exactly_one()
+    {
+        var path = _folder.Sub("gc.db");
+        using var first = SqliteGameCenterStore.Open(path);
+        using var second = SqliteGameCenterStore.Open(path);
+        var user = first.CreateGuestAccount(Now).UserId;
+        first.UploadSnapshot(user, 0, "{\"base\":0}", Now, "dev-a");
+
+        var results = new SnapshotUpload[40];
+        Parallel.For(0, results.Length, i => results[i] = (i % 2 == 0 ? first : second).UploadSnapshot(user, 1, $"{{\"n\":{i}}}", Now, "dev"));
+
+        Assert.Single(results, r => r.Stored);
+        Assert.Equal(2, first.ReadSnapshot(user)!.Revision);
+    }
+
+    [Fact]
+    public void A_file_that_is_no_store_is_reported_with_its_path()
+    {
+        var path = _folder.Sub("broken.db");
+        File.WriteAllText(path, "this is not a database, just some text that is long enough to be read as a header");
+
+        var error = Assert.Throws<GameCenterUnavailableException>(() => SqliteGameCenterStore.Open(path));
+
+        Assert.Contains(path, error.Message);
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [GeneratedRegex("^Guest [0-9]{4}$")]
+    private static partial Regex GuestName();
+}
