@@ -8,6 +8,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
+using Tollvane.Kiln;
 
 using Tollvane.Scenes;
 using Tollvane.Content.Board;
@@ -73,6 +74,7 @@ public static class AppHost
 
         using var preferences = new SqlitePreferenceStore(preferencesPath);
         Preferences.Store = preferences;
+        NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile });
         GameScenes.Register();
         if (GameScenes.StartupError is not null && options.Headless)
         {

@@ -6,6 +6,9 @@ public sealed record AppOptions
     /// <summary>Where saves, logs and the SDK stand-in's data live; null for the per-OS default.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The SDK stand-in's game-center file; null for the one in the data folder.</summary>
+    public string? GameCenterFile { get; init; }
+
     /// <summary>Quit cleanly after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

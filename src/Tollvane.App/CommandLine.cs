@@ -15,6 +15,8 @@ public static class CommandLine
           --frames N           quit cleanly after N frames (N >= 1)
           --screenshot FILE    write the last drawn frame to FILE as PNG before quitting
           --headless           run the game loop without a window (nothing is drawn)
+          --game-center FILE   the game-center file the SDK stand-in keeps accounts and cloud saves in
+                               (default: a file in the data folder; several games may share one)
           --scenario NAME      developer aid: write a prepared save into an empty data folder first
                                (board-full: every cell open, twenty cars, a box of each kind waiting)
           --help               show this help and exit
@@ -73,6 +75,23 @@ public static class CommandLine
                     }
 
                     options = options with { DataDirectory = value };
+                    break;
+                }
+
+                case "--game-center":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (Directory.Exists(value))
+                    {
+                        error = $"--game-center: '{value}' is a folder; expected a file (it is created if missing).";
+                        return false;
+                    }
+
+                    options = options with { GameCenterFile = value };
                     break;
                 }
 

@@ -74,8 +74,9 @@ public sealed partial class NimbraSdkKilnBridge
             var local = game.Build();
             var localHash = SqliteGameCenterStore.HashOf(local);
             var record = _device.Read().RecordFor(session.Account.UserId);
-            if (record is not null && record.Hash == localHash)
+            if (record is not null ? record.Hash == localHash : !game.HasPersistableData(local))
             {
+                // Unchanged, or a fresh account with nothing worth keeping yet.
                 Settled();
                 return;
             }
@@ -97,6 +98,10 @@ public sealed partial class NimbraSdkKilnBridge
         catch (GameCenterUnavailableException exception)
         {
             Failed("NETWORK_ERROR", exception.Message, retry: true);
+        }
+        catch (KilnSnapshotRejectedException exception)
+        {
+            Reject(session.Account.UserId, exception);
         }
         catch (InvalidOperationException exception)
         {

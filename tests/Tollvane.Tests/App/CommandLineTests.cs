@@ -8,12 +8,13 @@ public sealed class CommandLineTests
     [Fact]
     public void ReadsEveryFlagInBothSpellings()
     {
-        var ok = CommandLine.TryParse(["--data-dir", "saves", "--frames=300", "--screenshot", "shot.png"], out var options, out var error);
+        var ok = CommandLine.TryParse(["--data-dir", "saves", "--frames=300", "--screenshot", "shot.png", "--game-center=shared.db"], out var options, out var error);
 
         Assert.True(ok, error);
         Assert.Equal("saves", options.DataDirectory);
         Assert.Equal(300, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal("shared.db", options.GameCenterFile);
         Assert.False(options.Headless);
     }
 
@@ -43,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot: 'shot.jpg' does not end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--game-center needs a value", "--game-center")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "shot.png")]
     public void RefusesBadInputSayingWhatIsWrong(string expected, params string[] args)
     {
