@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>; or "balance [seed]" for
-    /// the scripted combat player, "combat-probe" for a quick look at the stress frame.
+    /// the scripted combat player, "combat-probe" for a quick look at the stress frame;
+    /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -19,6 +20,13 @@ public static class Program
         {
             Combat.CombatProbe.Run();
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "purchase-crash")
+        {
+            var seeds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
+            var kills = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
+            return Commerce.PurchaseCrashLoop.Run(seeds, kills);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
