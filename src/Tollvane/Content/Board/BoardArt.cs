@@ -36,6 +36,9 @@ public static class BoardArt
 
     public static Sprite StripPanel() => Cached("strip", PaintStrip);
 
+    /// <summary>The band behind the strip, across the whole screen; its bottom edge casts a soft shadow down.</summary>
+    public static Sprite StripBand() => Cached("strip-band", PaintStripBand);
+
     public static Sprite Pill() => Cached("pill", PaintPill);
 
     public static Sprite Coin() => Cached("coin", PaintCoin);
@@ -67,6 +70,11 @@ public static class BoardArt
     public static Sprite Yard(int rows) => Cached("yard-" + rows, () => PaintYard(rows));
 
     public const float FieldPixelsPerUnit = 40f;
+
+    /// <summary>Width of the battlefield picture's road between the kerbs, in pixels.</summary>
+    public const float BattlefieldRoadPixels = 440f;
+
+    public const float BattlefieldHeightPixels = 400f;
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
@@ -217,6 +225,15 @@ public static class BoardArt
         p.StrokeRoundedRect(8f, 6f, 1064f, 150f, 40f, 4f, new Color(1f, 1f, 1f, 0.12f));
         p.FillCapsule(60f, 16f, 1020f, 16f, 4f, new Color(1f, 1f, 1f, 0.12f));
         return p.ToSprite("strip", PixelsPerUnit);
+    }
+
+    private static Sprite PaintStripBand()
+    {
+        var p = new Painter(16, 96);
+        p.FillRect(0f, 0f, 16f, 96f, Fill.Vertical(0f, Color.FromHex(0x0E1428), 88f, Color.FromHex(0x151C33)));
+        p.FillRect(0f, 88f, 16f, 3f, Color.FromHex(0x3A4670));
+        p.FillRect(0f, 91f, 16f, 5f, Color.FromHex(0x0A0E1C));
+        return p.ToSprite("strip-band", PixelsPerUnit);
     }
 
     private static Sprite PaintPill()

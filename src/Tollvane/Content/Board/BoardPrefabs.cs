@@ -108,7 +108,7 @@ public static class BoardPrefabs
         var root = GameObject.CreateTemplate("CoinIcon");
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.sprite = BoardArt.Coin();
-        sprite.sortingOrder = BoardSorting.Flight;
+        sprite.sortingOrder = BoardSorting.StripFlight;
         return root;
     }
 
@@ -130,7 +130,7 @@ public static class BoardPrefabs
     {
         var root = GameObject.CreateTemplate("Stars");
         var fx = root.AddComponent<BurstFx>();
-        fx.parts = Parts(root, BoardArt.Star(), 4, BoardSorting.Flight);
+        fx.parts = Parts(root, BoardArt.Star(), 4, BoardSorting.StripFlight);
         fx.speedMin = 0.6f;
         fx.speedMax = 1.1f;
         fx.drag = 6f;

@@ -1,27 +1,43 @@
 using System.Numerics;
+using Tollvane.Content.Hud;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.UI.Hud;
+using Tollvane.Online.CloudSave;
 using static Tollvane.Content.Common.SceneParts;
 
 namespace Tollvane.Content.Board;
 
 /// <summary>
 /// Puts the board into the game scene: the camera, the pools and their templates, the grid with its tiles and scrap
-/// bin, the strip with the coin counter, level and free-box timer, and the per-frame cloud flush.
+/// bin, the strip (built by <see cref="HudScene"/>), and the per-frame cloud flush. The full 4 × 5 board fills the
+/// screen between the battlefield and the row under it.
 /// </summary>
 public static class BoardScene
 {
-    public const float CameraHalfHeight = 11f;
+    public const float CellWidth = BoardArt.TileWidth;
 
-    public const float StripBottom = 9.5f;
+    public const float CellHeight = BoardArt.TileHeight;
 
-    public static readonly Vector3 GridCentre = new(0f, -4.6f, 0f);
+    public const float CellGap = 0.15f;
 
-    public static readonly Vector3 DeleteHousePosition = new(4.5f, -10.2f, 0f);
+    /// <summary>Half the height of the garage floor under a full board, from its top dashes to its bottom lip.</summary>
+    public const float YardHalfHeight = ((TollvaneBoardStore.Rows * (CellHeight + CellGap)) + 0.9f) / 2f;
+
+    /// <summary>The full board's floor sits right on the row under it.</summary>
+    public static readonly Vector3 GridCentre = new(0f, HudScene.BottomRowTop + YardHalfHeight, 0f);
+
+    /// <summary>Top edge of a full board's floor; the battlefield ends here.</summary>
+    public const float BoardTop = HudScene.BottomRowTop + (2f * YardHalfHeight);
+
+    /// <summary>The scrap bin stands at the right end of the row under the board.</summary>
+    public static readonly Vector3 DeleteHousePosition = new(5.0f, HudScene.BottomRowY - 0.05f, 0f);
+
+    /// <summary>Half the road's width between the kerbs' inner edges; the strip of ground beyond the right kerb keeps the HUD column.</summary>
+    public const float RoadHalfWidth = 4.3f;
 
     public const int CarsPerLevel = 4;
 
@@ -40,7 +56,7 @@ public static class BoardScene
         BuildBackdrop();
         BuildPools(tables);
         var board = BuildBoard(tables);
-        BuildStrip();
+        HudScene.BuildStrip();
         new GameObject("GameActionManager").AddComponent<GameActionManager>();
         if (driveCloudFlush)
         {
@@ -59,7 +75,7 @@ public static class BoardScene
             camera = holder.AddComponent<Camera>();
         }
 
-        camera.orthographicSize = CameraHalfHeight;
+        camera.orthographicSize = HudScene.CameraHalfHeight;
         camera.transform.position = Vector3.Zero;
     }
 
@@ -72,13 +88,17 @@ public static class BoardScene
         sky.transform.position = Vector3.Zero;
         sky.transform.localScale = new Vector3(16f / (64f / 12f), 24f / (256f / 12f), 1f);
 
-        // The road fills the width from the strip down to the grid; enemies walk down it.
+        // The road runs from under the strip down to the board; enemies walk down it between the kerbs.
         var field = Live(root, "Battlefield").AddComponent<SpriteRenderer>();
         field.sprite = BoardArt.Battlefield();
         field.sortingOrder = BoardSorting.Background;
-        const float fieldBottom = 0.2f;
-        field.transform.position = new Vector3(0f, (StripBottom + fieldBottom) / 2f, 0f);
-        field.transform.localScale = new Vector3(12.6f / (520f / BoardArt.FieldPixelsPerUnit), (StripBottom - fieldBottom + 1f) / (400f / BoardArt.FieldPixelsPerUnit), 1f);
+        const float top = HudScene.StripBottom + 0.5f;
+        const float bottom = BoardTop - 0.3f;
+        field.transform.position = new Vector3(0f, (top + bottom) / 2f, 0f);
+        field.transform.localScale = new Vector3(
+            2f * RoadHalfWidth / (BoardArt.BattlefieldRoadPixels / BoardArt.FieldPixelsPerUnit),
+            (top - bottom) / (BoardArt.BattlefieldHeightPixels / BoardArt.FieldPixelsPerUnit),
+            1f);
 
         var yard = Live(root, "Yard").AddComponent<SpriteRenderer>();
         yard.sortingOrder = BoardSorting.Background + 1;
@@ -141,11 +161,9 @@ public static class BoardScene
         var board = root.AddComponent<GameManager>();
         board._TransformNode = BoardPrefabs.Tile(tables.ItemNodeIdleImage).transform;
         board._TransformStartPosition = grid.transform;
-        board._MaxColumn = 4;
-        board._MaxRow = 5;
-        board._WidthOffset = 2.2f;
-        board._HeightOffset = 1.8f;
-        board._DistanceOffset = 0.15f;
+        board._WidthOffset = CellWidth;
+        board._HeightOffset = CellHeight;
+        board._DistanceOffset = CellGap;
         board._ItemNodeGroupData = tables.ItemNodeGroupData;
         board._LevelData = tables.LevelData;
         BuildHint(root);
@@ -164,76 +182,6 @@ public static class BoardScene
         hint.detail = LiveText(holder, "Detail", 0.4f, new Color(1f, 1f, 1f, 0.9f));
         hint.detail.sortingOrder = BoardSorting.Badge;
         hint.detail.transform.localPosition = new Vector3(0f, -0.65f, 0f);
-    }
-
-    private static void BuildStrip()
-    {
-        var root = new GameObject("Strip");
-        root.transform.position = new Vector3(0f, StripBottom + 0.75f, 0f);
-        var panel = root.AddComponent<SpriteRenderer>();
-        panel.sprite = BoardArt.StripPanel();
-        panel.sortingOrder = BoardSorting.Strip;
-        var hud = root.AddComponent<UIGameManager>();
-
-        var coins = Live(root, "Coins");
-        coins.transform.localPosition = new Vector3(-2.85f, 0f, 0f);
-        Pill(coins);
-        var coinIcon = Live(coins, "Icon").AddComponent<SpriteRenderer>();
-        coinIcon.sprite = BoardArt.Coin();
-        coinIcon.sortingOrder = BoardSorting.Strip + 2;
-        coinIcon.transform.localPosition = new Vector3(-0.95f, 0f, 0f);
-        coinIcon.transform.localScale = new Vector3(1.15f, 1.15f, 1f);
-        hud.transform_coins_icon = coinIcon.transform;
-        hud._TextCoins = LiveText(coins, "Value", 0.46f, new Color(1f, 0.93f, 0.55f));
-        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0f, 0f);
-
-        var level = Live(root, "Level");
-        level.transform.localPosition = new Vector3(-0.05f, 0f, 0f);
-        var star = Live(level, "Star").AddComponent<SpriteRenderer>();
-        star.sprite = BoardArt.Star();
-        star.sortingOrder = BoardSorting.Strip + 2;
-        star.transform.localScale = new Vector3(1.55f, 1.55f, 1f);
-        hud._TextLevel = LiveText(level, "Value", 0.4f, new Color(0.35f, 0.2f, 0f));
-        hud._TextLevel.outlineWidth = 0f;
-        hud._TextLevel.sortingOrder = BoardSorting.Strip + 3;
-        hud._TextLevel.transform.localPosition = new Vector3(0f, -0.03f, 0f);
-        hud._LevelProcess = Bar(level, BoardArt.BarFill(), new Vector3(0.5f, -0.18f, 0f), new Vector3(0.72f, 1.35f, 1f));
-        hud._TextExp = LiveText(level, "Exp", 0.26f, Color.white);
-        hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
-        hud._TextExp.sortingOrder = BoardSorting.Strip + 3;
-
-        var timer = Live(root, "FreeBox");
-        timer.transform.localPosition = new Vector3(3.05f, 0f, 0f);
-        var crate = Live(timer, "Crate").AddComponent<SpriteRenderer>();
-        crate.sprite = BoxArt.Crate();
-        crate.sortingOrder = BoardSorting.Strip + 2;
-        crate.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
-        crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
-        hud.item_icon = crate;
-        hud.timer_fill = Bar(timer, BoardArt.BarGold(), new Vector3(0.3f, -0.22f, 0f), new Vector3(0.5f, 1.2f, 1f));
-        hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
-        hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
-    }
-
-    /// <summary>A progress bar on the strip; returns the fill, which is scaled to show the progress.</summary>
-    private static Transform Bar(GameObject parent, Sprite fill, Vector3 position, Vector3 scale)
-    {
-        var back = Live(parent, "Bar").AddComponent<SpriteRenderer>();
-        back.sprite = BoardArt.BarBack();
-        back.sortingOrder = BoardSorting.Strip + 1;
-        back.transform.localPosition = position;
-        back.transform.localScale = scale;
-        var bar = Live(back.gameObject, "Fill").AddComponent<SpriteRenderer>();
-        bar.sprite = fill;
-        bar.sortingOrder = BoardSorting.Strip + 2;
-        return bar.transform;
-    }
-
-    private static void Pill(GameObject parent)
-    {
-        var pill = Live(parent, "Pill").AddComponent<SpriteRenderer>();
-        pill.sprite = BoardArt.Pill();
-        pill.sortingOrder = BoardSorting.Strip + 1;
     }
 
     private static TextMesh LiveText(GameObject parent, string name, float size, Color color) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollvane.Content.Board;
+using Tollvane.Content.Hud;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
@@ -13,26 +14,32 @@ using static Tollvane.Content.Common.SceneParts;
 namespace Tollvane.Content.Combat;
 
 /// <summary>
-/// Puts the battlefield into the game scene, over the board: the combat pools, the spawner with its markers, the
-/// bullet manager, the barrier that ends a round, and the round banners on the strip's manager.
+/// Puts the battlefield into the game scene, between the strip and the board: the combat pools, the spawner with its
+/// markers, the bullet manager, the barrier that ends a round, and the round banners on the strip's manager.
 /// </summary>
 public static class CombatScene
 {
-    /// <summary>Centre of the band enemies appear in, just above the top screen edge.</summary>
-    public static readonly Vector3 SpawnCentre = new(0f, 12.2f, 0f);
+    /// <summary>
+    /// Farthest an enemy's centre goes from the road's middle: its body stays between the kerbs, and the outer cars
+    /// of a full base row stand right under the band's edges, so straight fire reaches the whole of it.
+    /// </summary>
+    public const float FieldHalfWidth = BoardScene.RoadHalfWidth - 0.6f;
 
-    public const float SpawnWidth = 10f;
+    /// <summary>Centre of the band enemies appear in, hidden behind the strip just above the battlefield.</summary>
+    public static readonly Vector3 SpawnCentre = new(0f, HudScene.StripBottom + 0.85f, 0f);
 
-    public const float SpawnHeight = 1.5f;
+    public const float SpawnWidth = 2f * FieldHalfWidth;
 
-    /// <summary>Width taken off the band for bosses, so a boss appears well inside the screen.</summary>
+    public const float SpawnHeight = 1f;
+
+    /// <summary>Width taken off the band for bosses, so a boss appears well inside the road.</summary>
     public const float BossBandInset = 3f;
 
-    /// <summary>The point bosses roam around.</summary>
-    public static readonly Vector3 BossCentre = new(0f, 6f, 0f);
+    /// <summary>The point bosses roam around, up to 3 units above and below: always in the middle of the field.</summary>
+    public static readonly Vector3 BossCentre = new(0f, (HudScene.StripBottom + BarrierY) / 2f + 0.6f, 0f);
 
-    /// <summary>Height of the barrier; an enemy that reaches it ends the round.</summary>
-    public const float BarrierY = 0.9f;
+    /// <summary>Height of the barrier, just above the board; an enemy that reaches it ends the round.</summary>
+    public const float BarrierY = BoardScene.BoardTop + 0.35f;
 
     public const int EnemiesPerVariant = 3;
 
@@ -49,7 +56,7 @@ public static class CombatScene
         new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
         var spawner = BuildSpawner(tables);
         BuildBarrier();
-        BuildBanners();
+        HudScene.BuildBanners();
         if (CombatScenario.TakePending() == CombatScenario.CombatStressName)
         {
             new GameObject(nameof(CombatStress)).AddComponent<CombatStress>();
@@ -143,61 +150,23 @@ public static class CombatScene
         var glow = Live(root, "Glow").AddComponent<SpriteRenderer>();
         glow.sprite = CombatArt.Barrier();
         glow.sortingOrder = CombatSorting.Barrier;
-        glow.transform.localScale = new Vector3(16f / CombatArt.Barrier().size.X, 1f, 1f);
+        const float width = 2f * (BoardScene.RoadHalfWidth + 0.3f);
+        glow.transform.localScale = new Vector3(width / CombatArt.Barrier().size.X, 1f, 1f);
         var core = Live(root, "Core").AddComponent<SpriteRenderer>();
         core.sprite = CombatArt.BarFill();
         core.sortingOrder = CombatSorting.Barrier + 1;
-        core.transform.localPosition = new Vector3(-8f, 0f, 0f);
-        core.transform.localScale = new Vector3(16f / CombatArt.BarFill().size.X, 0.35f, 1f);
+        core.transform.localPosition = new Vector3(-width / 2f, 0f, 0f);
+        core.transform.localScale = new Vector3(width / CombatArt.BarFill().size.X, 0.35f, 1f);
         view.glow = glow;
         view.core = core;
 
         var board = GameManager.InstanceAwake();
         if (board is not null)
         {
-            board.YPosition_Hit_Ceiling = BoardScene.StripBottom;
+            board.YPosition_Hit_Ceiling = HudScene.StripBottom;
+            board.XPosition_Range_Field = new Vector2(-FieldHalfWidth, FieldHalfWidth);
             board.SetDeathBox(trigger);
             board.death_barrier_view = view;
         }
-    }
-
-    private static void BuildBanners()
-    {
-        var hud = UIGameManager.InstanceAwake();
-        if (hud is null)
-        {
-            return;
-        }
-
-        var over = Banner("GameOverBanner", new Vector3(0f, 5.2f, 0f), 2.3f);
-        hud.transform_game_over = over.transform;
-        hud.text_game_over = Label(over, "Title", new Vector3(0f, 0.85f, 0f), 0.78f, Color.FromHex(0xFF5A5A));
-        hud.text_description_game_over = Label(over, "Lost", new Vector3(0f, 0f, 0f), 0.36f, Color.FromHex(0xFFE08A));
-        hud.text_description_tips_game = Label(over, "Tip", new Vector3(0f, -0.85f, 0f), 0.28f, Color.FromHex(0xDDE6F5));
-        over.SetActive(false);
-
-        var wave = Banner("NewWaveBanner", new Vector3(0f, 5.4f, 0f), 0.9f);
-        hud.transform_new_wave = wave.transform;
-        hud.text_new_wave = Label(wave, "Round", Vector3.Zero, 0.8f, Color.FromHex(0x8BE9FF));
-        wave.SetActive(false);
-    }
-
-    private static GameObject Banner(string name, Vector3 position, float height)
-    {
-        var root = new GameObject(name);
-        root.transform.position = position;
-        var plate = Live(root, "Plate").AddComponent<SpriteRenderer>();
-        plate.sprite = CombatArt.Banner();
-        plate.sortingOrder = CombatSorting.Banner;
-        var size = CombatArt.Banner().size;
-        plate.transform.localScale = new Vector3(9.6f / size.X, height * 1.6f / size.Y, 1f);
-        return root;
-    }
-
-    private static TextMesh Label(GameObject parent, string name, Vector3 position, float size, Color color)
-    {
-        var text = OutlinedText(Live(parent, name), size, color, 0.8f, CombatSorting.Banner + 1);
-        text.transform.localPosition = position;
-        return text;
     }
 }

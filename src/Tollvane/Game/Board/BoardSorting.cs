@@ -29,4 +29,7 @@ public static class BoardSorting
     public const int Flight = 300;
 
     public const int Strip = 400;
+
+    /// <summary>Coins and stars on their way into the strip's counters pass over the strip.</summary>
+    public const int StripFlight = Strip + 20;
 }

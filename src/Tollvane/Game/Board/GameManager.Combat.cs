@@ -29,14 +29,20 @@ public sealed partial class GameManager
     /// </summary>
     public float YPosition_Hit_Ceiling = float.PositiveInfinity;
 
+    /// <summary>
+    /// The road between the kerbs (min, max x of an enemy's centre): wandering enemies turn at its edges rather than
+    /// at the screen's, so they stay where the base row's straight fire reaches.
+    /// </summary>
+    public Vector2 XPosition_Range_Field = new(float.NegativeInfinity, float.PositiveInfinity);
+
     /// <summary>Enemies take hits once below the top edge of the visible battlefield.</summary>
     public bool IsActiveGetHit(float y) => y < MathF.Min(YPosition_Range_Camera.Y, YPosition_Hit_Ceiling);
 
     public bool IsOutSiteDown(float y) => y < YPosition_Range_Camera.X;
 
-    public bool IsOutSiteLeft(float x) => x < XPosition_Range_Camera.X;
+    public bool IsOutSiteLeft(float x) => x < MathF.Max(XPosition_Range_Camera.X, XPosition_Range_Field.X);
 
-    public bool IsOutSiteRight(float x) => x > XPosition_Range_Camera.Y;
+    public bool IsOutSiteRight(float x) => x > MathF.Min(XPosition_Range_Camera.Y, XPosition_Range_Field.Y);
 
     /// <summary>Listens to <paramref name="trigger"/> as the death box.</summary>
     public void SetDeathBox(Collider2D trigger)

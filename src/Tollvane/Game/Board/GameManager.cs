@@ -21,9 +21,9 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
 
     public Transform? _TransformStartPosition;
 
-    public int _MaxRow = 5;
+    public int _MaxRow = Online.CloudSave.TollvaneBoardStore.Rows;
 
-    public int _MaxColumn = 4;
+    public int _MaxColumn = Online.CloudSave.TollvaneBoardStore.Columns;
 
     public float _DistanceOffset = 0.15f;
 

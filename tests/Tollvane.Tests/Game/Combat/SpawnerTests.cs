@@ -123,7 +123,40 @@ public sealed class SpawnerTests
         combat.RunUntil(() => combat.Spawner.size == 1, 2, "a replacement spawns");
 
         Assert.Equal(1, combat.Spawner.current_size_enemy_instanced_during_waves);
-        Assert.True(combat.Enemies.Single().position.Y > 11f);
+        Assert.True(combat.Enemies.Single().position.Y > Tollvane.Content.Hud.HudScene.StripBottom);
+    }
+
+    [Fact]
+    public void Enemies_appear_behind_the_strip_between_the_kerbs_and_jellies_turn_at_the_kerbs()
+    {
+        using var combat = new CombatHost();
+        var spawner = combat.Spawner;
+        var half = Tollvane.Content.Combat.CombatScene.FieldHalfWidth;
+        for (var i = 0; i < 200; i++)
+        {
+            var at = i % 2 == 0 ? spawner.GetRandomPosition() : spawner.GetVisiblePosition();
+            Assert.InRange(at.X, -half, half);
+            Assert.True(at.Y > Tollvane.Content.Hud.HudScene.StripBottom, $"spawned at {at}, in sight");
+        }
+
+        // The outer cars of a full base row stand under the band's edges: a straight shot reaches all of it.
+        Assert.True(half - combat.Board.Cell(3, 0).X < 0.5f && combat.Board.Cell(0, 0).X + half > -0.5f);
+
+        combat.SetEnemyData(EnemyId.Virus, CombatHost.Enemy(EnemyId.Virus, hp: 50, speed: 3f));
+        var jelly = (VirusEnemy)combat.Place(PoolEnums.PoolId.Enemy_1, new Vector3(half - 0.5f, 6f, 0f));
+        jelly.direction_left_right = DirectionEnums.DirectionId.Right;
+        jelly.direction_up_down = DirectionEnums.DirectionId.None;
+        var reach = (Min: float.PositiveInfinity, Max: float.NegativeInfinity);
+        for (var frame = 0; frame < 600; frame++)
+        {
+            jelly.IUpdate();
+            reach = (MathF.Min(reach.Min, jelly.position.X), MathF.Max(reach.Max, jelly.position.X));
+            combat.Host.StepFrame();
+        }
+
+        var step = jelly.target_speed_moving / 60f * 2f;
+        Assert.InRange(reach.Max, half, half + step);
+        Assert.InRange(reach.Min, -half - step, -half);
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public sealed class WaveTests
                 // muzzle + v (t - fired) = y0 - u (t - spawn) - reach
                 var (spawn, y0) = traps[i];
                 var t = (y0 + (trapSpeed * spawn) - reach - muzzle + (bulletSpeed * fired)) / (bulletSpeed + trapSpeed);
-                if (t >= spawn && y0 - (trapSpeed * (t - spawn)) < Tollvane.Content.Board.BoardScene.StripBottom)
+                if (t >= spawn && y0 - (trapSpeed * (t - spawn)) < Tollvane.Content.Hud.HudScene.StripBottom)
                 {
                     if (++hits[i] == 3)
                     {

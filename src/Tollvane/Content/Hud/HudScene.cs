@@ -1,0 +1,188 @@
+using System.Numerics;
+using Tollvane.Content.Board;
+using Tollvane.Content.Combat;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Game.Board;
+using Tollvane.Game.UI.Hud;
+using static Tollvane.Content.Common.SceneParts;
+
+namespace Tollvane.Content.Hud;
+
+/// <summary>
+/// The HUD of the portrait screen: the strip across the top with the coin counter, level and free-box timer, and the
+/// round banners. It also names the room the screen keeps for HUD buttons: a column at the right of the battlefield
+/// under the strip, and a row under the board.
+/// </summary>
+public static class HudScene
+{
+    /// <summary>Half the camera's height: the screen spans this far above and below the centre.</summary>
+    public const float CameraHalfHeight = 11f;
+
+    /// <summary>Half the screen's width at the 9 : 16 portrait the layout is made for.</summary>
+    public const float ScreenHalfWidth = CameraHalfHeight * 9f / 16f;
+
+    /// <summary>Bottom edge of the strip; the battlefield the player sees ends here.</summary>
+    public const float StripBottom = 9.55f;
+
+    public const float StripCentreY = (StripBottom + CameraHalfHeight) / 2f;
+
+    /// <summary>Above everything of the battlefield and the board, so nothing ever covers the counters.</summary>
+    public const int StripOrder = BoardSorting.Strip;
+
+    public static readonly Vector3 CoinsPosition = new(-2.85f, 0f, 0f);
+
+    public static readonly Vector3 LevelPosition = new(-0.05f, 0f, 0f);
+
+    public static readonly Vector3 FreeBoxPosition = new(3.05f, 0f, 0f);
+
+    /// <summary>Centre line of the button column at the right of the battlefield, clear of the right kerb.</summary>
+    public const float ButtonColumnX = 5.35f;
+
+    public const float ButtonColumnTop = StripBottom - 0.35f;
+
+    public const float ButtonSize = 1.15f;
+
+    public const float ButtonPitch = 1.25f;
+
+    /// <summary>Centre line of the row under the board (missions, quick buy, scrap bin).</summary>
+    public const float BottomRowY = -10.2f;
+
+    /// <summary>Top edge of the row under the board; the board's frame ends above it.</summary>
+    public const float BottomRowTop = -9.45f;
+
+    public static readonly Vector3 GameOverBannerPosition = new(0f, 5.6f, 0f);
+
+    public const float GameOverBannerHeight = 2.3f;
+
+    public static readonly Vector3 NewWaveBannerPosition = new(0f, 5.8f, 0f);
+
+    public const float NewWaveBannerHeight = 0.9f;
+
+    /// <summary>Builds the strip and its manager into the active scene.</summary>
+    public static UIGameManager BuildStrip()
+    {
+        var root = new GameObject("Strip");
+        root.transform.position = new Vector3(0f, StripCentreY, 0f);
+
+        // An opaque band the width of the screen, reaching past its top edge for camera shakes: what walks in from
+        // the top stays behind it until it reaches the battlefield.
+        var band = Live(root, "Band").AddComponent<SpriteRenderer>();
+        band.sprite = BoardArt.StripBand();
+        band.sortingOrder = StripOrder - 1;
+        var bandSize = BoardArt.StripBand().size;
+        const float bandTop = CameraHalfHeight + 1f;
+        band.transform.position = new Vector3(0f, (StripBottom + bandTop) / 2f, 0f);
+        band.transform.localScale = new Vector3(((ScreenHalfWidth * 2f) + 2f) / bandSize.X, (bandTop - StripBottom) / bandSize.Y, 1f);
+
+        var panel = root.AddComponent<SpriteRenderer>();
+        panel.sprite = BoardArt.StripPanel();
+        panel.sortingOrder = StripOrder;
+        var hud = root.AddComponent<UIGameManager>();
+
+        var coins = Live(root, "Coins");
+        coins.transform.localPosition = CoinsPosition;
+        Pill(coins);
+        var coinIcon = Live(coins, "Icon").AddComponent<SpriteRenderer>();
+        coinIcon.sprite = BoardArt.Coin();
+        coinIcon.sortingOrder = StripOrder + 2;
+        coinIcon.transform.localPosition = new Vector3(-0.95f, 0f, 0f);
+        coinIcon.transform.localScale = new Vector3(1.15f, 1.15f, 1f);
+        hud.transform_coins_icon = coinIcon.transform;
+        hud._TextCoins = LiveText(coins, "Value", 0.46f, new Color(1f, 0.93f, 0.55f));
+        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0f, 0f);
+
+        var level = Live(root, "Level");
+        level.transform.localPosition = LevelPosition;
+        var star = Live(level, "Star").AddComponent<SpriteRenderer>();
+        star.sprite = BoardArt.Star();
+        star.sortingOrder = StripOrder + 2;
+        star.transform.localScale = new Vector3(1.55f, 1.55f, 1f);
+        hud._TextLevel = LiveText(level, "Value", 0.4f, new Color(0.35f, 0.2f, 0f));
+        hud._TextLevel.outlineWidth = 0f;
+        hud._TextLevel.sortingOrder = StripOrder + 3;
+        hud._TextLevel.transform.localPosition = new Vector3(0f, -0.03f, 0f);
+        hud._LevelProcess = Bar(level, BoardArt.BarFill(), new Vector3(0.5f, -0.18f, 0f), new Vector3(0.72f, 1.35f, 1f));
+        hud._TextExp = LiveText(level, "Exp", 0.26f, Color.white);
+        hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
+        hud._TextExp.sortingOrder = StripOrder + 3;
+
+        var timer = Live(root, "FreeBox");
+        timer.transform.localPosition = FreeBoxPosition;
+        var crate = Live(timer, "Crate").AddComponent<SpriteRenderer>();
+        crate.sprite = BoxArt.Crate();
+        crate.sortingOrder = StripOrder + 2;
+        crate.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
+        hud.item_icon = crate;
+        hud.timer_fill = Bar(timer, BoardArt.BarGold(), new Vector3(0.3f, -0.22f, 0f), new Vector3(0.5f, 1.2f, 1f));
+        hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
+        hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
+        return hud;
+    }
+
+    /// <summary>The game-over and new-round banners, on the strip's manager; nothing without a strip.</summary>
+    public static void BuildBanners()
+    {
+        var hud = UIGameManager.InstanceAwake();
+        if (hud is null)
+        {
+            return;
+        }
+
+        var over = Banner("GameOverBanner", GameOverBannerPosition, GameOverBannerHeight);
+        hud.transform_game_over = over.transform;
+        hud.text_game_over = Label(over, "Title", new Vector3(0f, 0.85f, 0f), 0.78f, Color.FromHex(0xFF5A5A));
+        hud.text_description_game_over = Label(over, "Lost", new Vector3(0f, 0f, 0f), 0.36f, Color.FromHex(0xFFE08A));
+        hud.text_description_tips_game = Label(over, "Tip", new Vector3(0f, -0.85f, 0f), 0.28f, Color.FromHex(0xDDE6F5));
+        over.SetActive(false);
+
+        var wave = Banner("NewWaveBanner", NewWaveBannerPosition, NewWaveBannerHeight);
+        hud.transform_new_wave = wave.transform;
+        hud.text_new_wave = Label(wave, "Round", Vector3.Zero, 0.8f, Color.FromHex(0x8BE9FF));
+        wave.SetActive(false);
+    }
+
+    /// <summary>A progress bar on the strip; returns the fill, which is scaled to show the progress.</summary>
+    private static Transform Bar(GameObject parent, Sprite fill, Vector3 position, Vector3 scale)
+    {
+        var back = Live(parent, "Bar").AddComponent<SpriteRenderer>();
+        back.sprite = BoardArt.BarBack();
+        back.sortingOrder = StripOrder + 1;
+        back.transform.localPosition = position;
+        back.transform.localScale = scale;
+        var bar = Live(back.gameObject, "Fill").AddComponent<SpriteRenderer>();
+        bar.sprite = fill;
+        bar.sortingOrder = StripOrder + 2;
+        return bar.transform;
+    }
+
+    private static void Pill(GameObject parent)
+    {
+        var pill = Live(parent, "Pill").AddComponent<SpriteRenderer>();
+        pill.sprite = BoardArt.Pill();
+        pill.sortingOrder = StripOrder + 1;
+    }
+
+    private static TextMesh LiveText(GameObject parent, string name, float size, Color color) =>
+        OutlinedText(Live(parent, name), size, color, 0.7f, StripOrder + 3);
+
+    private static GameObject Banner(string name, Vector3 position, float height)
+    {
+        var root = new GameObject(name);
+        root.transform.position = position;
+        var plate = Live(root, "Plate").AddComponent<SpriteRenderer>();
+        plate.sprite = CombatArt.Banner();
+        plate.sortingOrder = CombatSorting.Banner;
+        var size = CombatArt.Banner().size;
+        plate.transform.localScale = new Vector3(9.6f / size.X, height * 1.6f / size.Y, 1f);
+        return root;
+    }
+
+    private static TextMesh Label(GameObject parent, string name, Vector3 position, float size, Color color)
+    {
+        var text = OutlinedText(Live(parent, name), size, color, 0.8f, CombatSorting.Banner + 1);
+        text.transform.localPosition = position;
+        return text;
+    }
+}

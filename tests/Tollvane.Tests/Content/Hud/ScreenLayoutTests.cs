@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tollvane.Content.Board;
+using Tollvane.Content.Combat;
+using Tollvane.Content.Hud;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+using Tollvane.Game.Board;
+using Tollvane.Tests.Game.Board;
+using Tollvane.Tests.Game.Combat;
+using Object = Tollvane.Engine.Scenes.Object;
+
+namespace Tollvane.Tests.Content.Hud;
+
+/// <summary>The portrait screen with a full board: strip, battlefield, board and the row under it each keep their own room.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class ScreenLayoutTests
+{
+    [Fact]
+    public void A_full_board_the_barrier_the_strip_and_the_bin_never_overlap_and_the_hud_keeps_its_room()
+    {
+        using var combat = new CombatHost(cars: BoardHost.DistinctCars(20).Select(c => (c.x, c.y, c.level)).ToArray());
+        Assert.Equal(20, combat.Game._MaxNodeActive);
+        var camera = Camera.main!;
+        var screen = new Box(-camera.orthographicSize * camera.aspect, -camera.orthographicSize, camera.orthographicSize * camera.aspect, camera.orthographicSize);
+
+        var band = Bounds(Find("Strip/Band"));
+        var yard = Bounds(Find("Backdrop/Yard"));
+        var barrier = Bounds(Find("DeathBox/Glow"));
+        var bin = Bounds(Find("Board/DeleteHouse")).Union(Bounds(Find("Board/DeleteHouse/Lid")));
+        var tiles = Enumerable.Range(0, 20).Select(i => Bounds(combat.Game._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!)).ToList();
+
+        // The strip covers the screen's width from the top down to where the battlefield begins.
+        Assert.True(band.Left <= screen.Left && band.Right >= screen.Right && band.Top >= screen.Top, $"strip band {band}");
+        Assert.Equal(HudScene.StripBottom, band.Bottom, 2);
+
+        Assert.True(barrier.Bottom > yard.Top, $"barrier {barrier} over the board {yard}");
+        Assert.True(barrier.Top < band.Bottom);
+        Assert.All(tiles, t => Assert.True(yard.Contains(t), $"tile {t} outside the board {yard}"));
+        Assert.True(bin.Top < yard.Bottom, $"bin {bin} under the board {yard}");
+        Assert.True(screen.Contains(bin) && screen.Contains(yard), $"bin {bin}, board {yard}");
+
+        // Room for six buttons at the right of the road under the strip, and a row under the board.
+        var column = new Box(HudScene.ButtonColumnX - (HudScene.ButtonSize / 2f), HudScene.ButtonColumnTop - (6 * HudScene.ButtonPitch),
+            HudScene.ButtonColumnX + (HudScene.ButtonSize / 2f), HudScene.ButtonColumnTop);
+        Assert.True(screen.Contains(column) && column.Top <= band.Bottom && column.Bottom >= yard.Top, $"button column {column}");
+        Assert.True(column.Left >= BoardScene.RoadHalfWidth + 0.3f, "the column stands beyond the right kerb");
+        Assert.True(HudScene.BottomRowY + (HudScene.ButtonSize / 2f) <= yard.Bottom && HudScene.BottomRowY - (HudScene.ButtonSize / 2f) >= screen.Bottom);
+    }
+
+    [Fact]
+    public void Nothing_of_the_battlefield_or_the_board_draws_over_the_strip()
+    {
+        using var combat = new CombatHost(cars: [(0, 0, 5), (1, 0, 12)]);
+        var strip = Find("Strip").transform;
+        var renderers = new List<Renderer>();
+        Object.FindObjectsOfType(renderers, includeInactive: true);
+        var stripOrders = renderers.Where(r => IsUnder(r.transform, strip)).Select(r => r.sortingOrder).ToList();
+        var below = renderers.Where(r => !IsUnder(r.transform, strip) && !r.gameObject.name.Contains("Banner") && !IsBanner(r.transform)
+            && r.sortingOrder < BoardSorting.StripFlight).ToList();
+        Assert.NotEmpty(below);
+        Assert.All(below, r => Assert.True(r.sortingOrder < stripOrders.Min(), $"{r.gameObject.name} ({r.sortingOrder}) draws over the strip"));
+
+        // Templates in the pools are copied with their order: enemies, bars, numbers, bullets and effects alike.
+        var register = combat.Register;
+        var templates = register.poolData.SelectMany(e => Renderers(e.template!.gameObject)).ToList();
+        Assert.All(templates, r => Assert.True(r.sortingOrder < stripOrders.Min(), $"{r.gameObject.name} ({r.sortingOrder})"));
+    }
+
+    private static bool IsBanner(Transform t) => t.parent is not null && (t.parent.gameObject.name.EndsWith("Banner", StringComparison.Ordinal) || IsBanner(t.parent));
+
+    private static bool IsUnder(Transform t, Transform root) => t == root || (t.parent is not null && IsUnder(t.parent, root));
+
+    private static IEnumerable<Renderer> Renderers(GameObject root)
+    {
+        var own = new List<Renderer>();
+        root.GetComponents(own);
+        foreach (var renderer in own)
+        {
+            yield return renderer;
+        }
+
+        for (var i = 0; i < root.transform.childCount; i++)
+        {
+            foreach (var renderer in Renderers(root.transform.GetChild(i).gameObject))
+            {
+                yield return renderer;
+            }
+        }
+    }
+
+    private static SpriteRenderer Find(string path)
+    {
+        var names = path.Split('/');
+        var roots = new List<Transform>();
+        Object.FindObjectsOfType(roots, includeInactive: false);
+        var at = roots.First(t => t.parent is null && t.gameObject.name == names[0]);
+        foreach (var name in names.Skip(1))
+        {
+            at = Enumerable.Range(0, at.childCount).Select(at.GetChild).First(c => c.gameObject.name == name);
+        }
+
+        return at.GetComponent<SpriteRenderer>()!;
+    }
+
+    private static Box Bounds(SpriteRenderer renderer)
+    {
+        var sprite = renderer.sprite!;
+        var scale = renderer.transform.lossyScale;
+        var size = new Vector2(sprite.size.X * MathF.Abs(scale.X), sprite.size.Y * MathF.Abs(scale.Y));
+        var at = renderer.transform.position;
+        var left = at.X - (sprite.pivot.X * size.X);
+        var bottom = at.Y - (sprite.pivot.Y * size.Y);
+        return new Box(left, bottom, left + size.X, bottom + size.Y);
+    }
+
+    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public bool Contains(Box other) =>
+            other.Left >= Left - 0.001f && other.Right <= Right + 0.001f && other.Bottom >= Bottom - 0.001f && other.Top <= Top + 0.001f;
+
+        public Box Union(Box other) =>
+            new(MathF.Min(Left, other.Left), MathF.Min(Bottom, other.Bottom), MathF.Max(Right, other.Right), MathF.Max(Top, other.Top));
+    }
+}
