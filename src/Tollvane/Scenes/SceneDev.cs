@@ -3,6 +3,7 @@ using Tollvane.Content.Combat;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Earnings;
 using Tollvane.Online.Commerce;
 
 namespace Tollvane.Scenes;
@@ -14,6 +15,8 @@ public static class SceneDev
     {
         SceneCommon.AddCamera();
         AddCoreManagers();
+        SceneCommon.AddManager<EarningManager>();
+        SceneCommon.AddManager<GameIdleAction>();
         BoardScene.Build(ConfigTables.Current);
         CombatScene.Build(ConfigTables.Current);
         AddCommerce(ConfigTables.Current);

@@ -112,6 +112,7 @@ public partial class BasePlaneComponent
             sprite_renderer.enabled = true;
         }
 
+        IdleRegister();
         return this;
     }
 

@@ -103,7 +103,7 @@ public partial class BasePlaneComponent : NodeComponent
         double value = record.ProfitPerSec * record.PerCircleTime * GameConfig.PercentCoinEarnFromHitItem;
         var unit = record.ProfitPerSecUnit;
         Helper.FixNumber(ref value, ref unit);
-        value *= Math.Pow(record.ProfitPerUpgradeCoefficient, level_upgrade);
+        value *= MathF.Pow(record.ProfitPerUpgradeCoefficient, level_upgrade);
         Helper.FixUnit(ref value, ref unit);
         if (unit == 0 && value < 1)
         {
@@ -131,6 +131,12 @@ public partial class BasePlaneComponent : NodeComponent
 
     public override NodeComponent SetDisable()
     {
+        IdleUnRegister();
+        if (sprite_renderer is not null)
+        {
+            sprite_renderer.enabled = false;
+        }
+
         is_earning = false;
         is_weapon_active = false;
         WeaponDisable();

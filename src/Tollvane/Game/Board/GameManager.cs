@@ -4,6 +4,7 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Earnings;
 using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
@@ -153,6 +154,7 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         ActionManagerExtension.RegisterActionEvent(this, ActionEnums.ActionID.RefreshEquipmentData, _handleRefreshEquipmentData);
         OnRefreshEquipmentData(null);
         ApplicationManager.IsGameReady = true;
+        OfferOfflineReward();
     }
 
     protected override void OnDestroy()
@@ -183,6 +185,16 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         }
 
         base.OnDestroy();
+    }
+
+    private static void OfferOfflineReward()
+    {
+        var offline = OfflineManager.InstanceAwake();
+        var earnings = EarningManager.InstanceAwake();
+        if (offline is not null && earnings is not null)
+        {
+            offline.EnableOfflineProfit(earnings._RealProfitPerSec, earnings._RealProfitUnit);
+        }
     }
 
     private void InitConfig()

@@ -7,6 +7,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Earnings;
 using Tollvane.Game.State;
 
 namespace Tollvane.Game.Combat;
@@ -200,6 +201,7 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
             return;
         }
 
+        EarningManager.InstanceAwake()?.GetRealEarning(ref value, ref unit);
         GameManager.Instance?.FxDisplayEarnCoin(value, unit, position);
     }
 

@@ -72,6 +72,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         GameConfig._MaxNumberBaseActiveForEarning = 15;
         GameConfig._DiamondBuySpeedUp = 3;
         GameConfig._MaxLevel = _LevelData.GetMaxLevel();
+        PlayerData.ClampProgress(GameConfig._MaxLevel, _ItemNodeGroupData.GetMaxLevel());
         ApplyFrameRate();
         SoundManager.RefreshSettings();
         Input.multiTouchEnabled = false;
@@ -111,6 +112,13 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
             Time.timeScale = 1f;
             RetentionNotification.Cancel();
         }
+    }
+
+    // Quitting is leaving like pausing is: without it the session just played would count as time away.
+    protected override void OnApplicationQuit()
+    {
+        PlayerData._LastTimeOnline = Helper.GetUtcTimeString();
+        PlayerData.SaveLastTimeOnline();
     }
 
     protected override void OnDestroy()
@@ -175,7 +183,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
                 PlayerData.SaveDiamonds();
                 return true;
             case CurrencyEnums.CurrencyId.Coca:
-                if (IsShort(PlayerData.Coca, PlayerData.CocaUnit, value, unit))
+                if (Helper.IsShort(PlayerData.Coca, PlayerData.CocaUnit, value, unit))
                 {
                     return false;
                 }
@@ -185,7 +193,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
                 ActionEventDispatcher.InstanceAwake()?.PostEvent(ActionEnums.ActionID.RefreshUIDiamonds, null);
                 return true;
             case CurrencyEnums.CurrencyId.Cash:
-                if (IsShort(PlayerData.Coins, PlayerData.CoinUnit, value, unit))
+                if (Helper.IsShort(PlayerData.Coins, PlayerData.CoinUnit, value, unit))
                 {
                     return false;
                 }
@@ -279,13 +287,6 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
 
     /// <summary>The coca text; rebuilt only when the unit or the whole part of the value changes.</summary>
     public string GetPlayerCocaText(double value, int unit) => _unitText.GetPlayerCocaText(value, unit);
-
-    private static bool IsShort(double balance, int balanceUnit, double price, int priceUnit)
-    {
-        Helper.Normalise(ref balance, ref balanceUnit);
-        Helper.Normalise(ref price, ref priceUnit);
-        return Helper.IsSmaller(balance, balanceUnit, price, priceUnit);
-    }
 
     private static void ShowMessage(string text)
     {

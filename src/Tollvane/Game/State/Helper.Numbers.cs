@@ -125,6 +125,14 @@ public static partial class Helper
         unitOut = unit;
     }
 
+    /// <summary>True when (<paramref name="balance"/>, <paramref name="balanceUnit"/>) is below the price, each in either form.</summary>
+    public static bool IsShort(double balance, int balanceUnit, double price, int priceUnit)
+    {
+        Normalise(ref balance, ref balanceUnit);
+        Normalise(ref price, ref priceUnit);
+        return IsSmaller(balance, balanceUnit, price, priceUnit);
+    }
+
     /// <summary>True when the second amount is at most the first.</summary>
     public static bool IsEqualOrSmaller(double valueBigger, int unitBigger, double valueSmaller, int unitSmaller) =>
         unitBigger > unitSmaller || (unitBigger == unitSmaller && valueBigger >= valueSmaller);

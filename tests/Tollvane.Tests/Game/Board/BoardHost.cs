@@ -20,9 +20,9 @@ internal sealed class BoardHost : IDisposable
 {
     private static ConfigTables? _tables;
 
-    public BoardHost(int playerLevel = 8, IPreferenceStore? store = null, Action? seed = null, Action<GameManager>? configure = null, bool tutorialDone = true)
+    public BoardHost(int playerLevel = 8, IPreferenceStore? store = null, Action? seed = null, Action<GameManager>? configure = null, bool tutorialDone = true, DateTime? utcStart = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(utcStart: utcStart);
         Store = store ?? Host.Preferences;
         Preferences.Store = Store;
         TollvaneCloudGateway.ResetForColdStart();

@@ -78,6 +78,7 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
             _ticker.RegisterTimeUpdate(_handleTick);
         }
 
+        StartCounters();
         UpdateTextCoins(false);
         UpdateTextLevel();
         UpdateTextExp();
@@ -97,6 +98,8 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         {
             _ticker.UnregisterTimeUpdate(_handleTick);
         }
+
+        StopCounters();
 
         base.OnDestroy();
     }
