@@ -300,6 +300,7 @@ public sealed partial class GameManager
         PlayerData.SaveUnlockItemLevel();
         Online.Core.TollvaneCloudSync.MarkDirty("item_level_unlocked");
         Online.Core.TollvaneCloudSync.SaveNow("item_level_unlocked");
+        Economy.Levels.UnlockManager.InstanceAwake()?.UnlockItemLevel(level);
         ApplicationManager.CheckUnlockLevelRate();
     }
 

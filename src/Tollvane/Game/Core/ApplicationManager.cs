@@ -95,6 +95,9 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     /// <summary>60 frames per second, or 30 with the battery saver on.</summary>
     public static void ApplyFrameRate() => Application.targetFrameRate = Contains.IsBatteryOn ? 30 : 60;
 
+    /// <summary>One player level up, through the action manager when the scene has one.</summary>
+    public void LevelUp() => UI.Hud.GameActionManager.InstanceAwake()?.LevelUp();
+
     /// <summary>The experience needed to leave the player's current level.</summary>
     public void LoadLevelParameter() => Contains.ExpNeedReach = _LevelData.GetExpWithLevel(PlayerData.Level);
 

@@ -2,6 +2,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Levels;
 using Tollvane.Game.State;
 
 namespace Tollvane.Game.UI.Hud;
@@ -43,6 +44,7 @@ public sealed partial class GameActionManager
         }
 
         UIGameManager.InstanceAwake()?.RefreshRandomRewardCondition();
+        LevelPlayerManager.InstanceAwake()?.Init(PlayerData.Level);
         MissionManagerExtension.PostMissionEvent(this, MissionEnums.MissionId.ReachLevel, null);
     }
 }
