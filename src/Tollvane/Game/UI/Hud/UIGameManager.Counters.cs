@@ -117,8 +117,18 @@ public sealed partial class UIGameManager
 
     public Vector3 GetPositionHubCoca() => _TransformHubCoca?.position ?? _TextCoca?.transform.position ?? transform.position;
 
-    /// <summary>The diamond counter shakes as diamonds land.</summary>
-    public void FxShakeDiamonds() => Shake(transform_diamonds ?? _TextDiamonds?.transform);
+    /// <summary>The diamond counter shakes as diamonds land: running tweens complete, then 0.1 s of shake.</summary>
+    public void FxShakeDiamonds()
+    {
+        var target = transform_diamonds ?? _TextDiamonds?.transform;
+        if (target is null)
+        {
+            return;
+        }
+
+        Tween.Complete(target, true);
+        Tween.ShakeScale(target, 0.1f, new Vector3(0.2f, 0.2f, 0f)).SetTarget(target);
+    }
 
     /// <summary>The coin counter punches as coins land.</summary>
     public void FxPunchCoins() => Shake(transform_coins ?? _TextCoins?.transform);
