@@ -2,6 +2,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.UI;
 using Tollvane.Game.Core;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Earnings;
 
@@ -61,12 +62,4 @@ public sealed class UIOfflineManager : Behaviour
     /// <summary>How much time the reward pays for (the credited share of the time away).</summary>
     public void SetTimeCredited(string duration) =>
         SetText(_DescriptionTimeGoAway, ApplicationLanguage.Format("Text_description_time_credited", duration));
-
-    private static void SetText(Text? target, string value)
-    {
-        if (target is not null)
-        {
-            target.text = value;
-        }
-    }
 }

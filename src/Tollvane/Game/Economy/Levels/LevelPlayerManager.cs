@@ -11,6 +11,7 @@ using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Levels;
 
@@ -250,22 +251,6 @@ public sealed class LevelPlayerManager : Singleton<LevelPlayerManager>, IDialog
         if (target is not null)
         {
             Tween.Scale(target, Vector3.One, 0.2f).SetEase(Ease.OutBack).SetTarget(target);
-        }
-    }
-
-    private static void SetText(Text? target, string value)
-    {
-        if (target is not null)
-        {
-            target.text = value;
-        }
-    }
-
-    private static void SetShown(Transform? target, bool shown)
-    {
-        if (target is not null && target.gameObject.activeSelf != shown)
-        {
-            target.gameObject.SetActive(shown);
         }
     }
 }

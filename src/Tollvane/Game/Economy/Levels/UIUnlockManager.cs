@@ -9,6 +9,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Levels;
 
@@ -143,21 +144,5 @@ public sealed class UIUnlockManager : Behaviour
         }
 
         is_running_unlocked = false;
-    }
-
-    private static void SetFill(Image? target, float value)
-    {
-        if (target is not null)
-        {
-            target.fillAmount = value;
-        }
-    }
-
-    private static void SetText(Text? target, string value)
-    {
-        if (target is not null)
-        {
-            target.text = value;
-        }
     }
 }

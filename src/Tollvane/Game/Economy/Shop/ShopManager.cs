@@ -7,6 +7,7 @@ using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Shop;
 
@@ -51,8 +52,8 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
         IsEnabledItemShop = false;
         IsEnableEquipmentShop = false;
-        UIItemView.SetShown(item_transform, false);
-        UIItemView.SetShown(upgrade_transform, true);
+        SetShown(item_transform, false);
+        SetShown(upgrade_transform, true);
         if (cat_shop_view is not null)
         {
             cat_shop_view.art ??= art;
@@ -65,8 +66,8 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         _handleRefreshCoins = OnRefreshUiCoins;
         ActionManagerExtension.RegisterActionEvent(this, ActionEnums.ActionID.RefreshUICoins, _handleRefreshCoins);
         ArmBadges();
-        UIItemView.SetShown(upgrade_transform, false);
-        UIItemView.SetShown(shop_transform, false);
+        SetShown(upgrade_transform, false);
+        SetShown(shop_transform, false);
     }
 
     protected override void OnDestroy()
@@ -83,7 +84,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
     {
         ApplicationManager.InstanceAwake()?.SetDialog(this);
         GameManager.InstanceAwake()?.DisableTouch();
-        UIItemView.SetShown(shop_transform, true);
+        SetShown(shop_transform, true);
         IsOpen = true;
     }
 
@@ -91,8 +92,8 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
     public void EnableItemShop()
     {
         EnableHud();
-        UIItemView.SetShown(item_transform, true);
-        UIItemView.SetShown(upgrade_transform, false);
+        SetShown(item_transform, true);
+        SetShown(upgrade_transform, false);
         cat_shop_view?.RefreshEnabled();
         IsEnabledItemShop = true;
         IsEnableEquipmentShop = false;
@@ -108,8 +109,8 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
             cat_shop_view.is_enabled = false;
         }
 
-        UIItemView.SetShown(item_transform, false);
-        UIItemView.SetShown(upgrade_transform, true);
+        SetShown(item_transform, false);
+        SetShown(upgrade_transform, true);
         foreach (var card in equipment_view_list)
         {
             card.RefreshUi();
@@ -133,7 +134,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         }
 
         IsOpen = false;
-        UIItemView.SetShown(shop_transform, false);
+        SetShown(shop_transform, false);
         GameManager.InstanceAwake()?.EnableTouch();
         ApplicationManager.InstanceAwake()?.UnSetDialog(this);
         if (cat_shop_view is not null)

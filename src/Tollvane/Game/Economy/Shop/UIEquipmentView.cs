@@ -6,6 +6,7 @@ using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Shop;
 
@@ -67,8 +68,8 @@ public sealed class UIEquipmentView : Behaviour
 
     public void RefreshUi()
     {
-        UIItemView.SetText(text_level, ApplicationLanguage.Format("Text_description_lv", level_upgrade));
-        UIItemView.SetText(text_price, IsMaxed ? ApplicationLanguage.GetText("Text_label_max") : PriceText());
+        SetText(text_level, ApplicationLanguage.Format("Text_description_lv", level_upgrade));
+        SetText(text_price, IsMaxed ? ApplicationLanguage.GetText("Text_label_max") : PriceText());
         if (image_currency is not null)
         {
             image_currency.sprite = art?.Currency(currency_id);
@@ -105,11 +106,11 @@ public sealed class UIEquipmentView : Behaviour
         };
         if (name is not null)
         {
-            UIItemView.SetText(text_description, ApplicationLanguage.Format(name, profit_upgrade.ToString("0.##", CultureInfo.InvariantCulture)));
+            SetText(text_description, ApplicationLanguage.Format(name, profit_upgrade.ToString("0.##", CultureInfo.InvariantCulture)));
         }
     }
 
-    public void RefreshInteract() => UIItemView.SetInteractable(button_upgrade, CanUpgrade());
+    public void RefreshInteract() => SetInteractable(button_upgrade, CanUpgrade());
 
     /// <summary>The current price in <paramref name="price"/> and <paramref name="unit"/>.</summary>
     public void GetPrice(out double price, out int unit)

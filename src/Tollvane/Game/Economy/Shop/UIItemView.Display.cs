@@ -8,6 +8,7 @@ using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Shop;
 
@@ -309,38 +310,6 @@ public sealed partial class UIItemView
         if (discount > 0)
         {
             SetText(text, "-" + (discount * 100).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "%");
-        }
-    }
-
-    internal static void SetText(Text? target, string value)
-    {
-        if (target is not null)
-        {
-            target.text = value;
-        }
-    }
-
-    internal static void SetFill(Image? target, float value)
-    {
-        if (target is not null)
-        {
-            target.fillAmount = value;
-        }
-    }
-
-    internal static void SetShown(Transform? target, bool shown)
-    {
-        if (target is not null && target.gameObject.activeSelf != shown)
-        {
-            target.gameObject.SetActive(shown);
-        }
-    }
-
-    internal static void SetInteractable(Button? button, bool state)
-    {
-        if (button is not null)
-        {
-            button.interactable = state;
         }
     }
 }

@@ -6,6 +6,7 @@ using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
+using static Tollvane.Game.Core.ViewParts;
 
 namespace Tollvane.Game.Economy.Shop;
 
