@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Tollvane.Content.Board;
-using Tollvane.Content.Combat;
 using Tollvane.Engine.Backends.Headless;
-using Tollvane.Engine.Storage;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
@@ -29,15 +26,12 @@ public static class BalancePlayer
 
     public static int Run(int seed)
     {
-        using var host = new HeadlessHost(randomSeed: seed);
-        AppPaths.Configure(assetsDirectory: FindShippedAssets());
-        var tables = ConfigTables.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
-        ConfigTables.Current = tables;
-        ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
-        PlayerData.Load();
-        Tollvane.Scenes.SceneDev.AddCoreManagers();
-        var board = BoardScene.Build(tables, driveCloudFlush: false);
-        var spawner = CombatScene.Build(tables);
+        using var scene = SceneBench.Start(scenario: null, withCombat: true, warmSeconds: 0, seed, () =>
+        {
+            ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
+            Tollvane.Scenes.SceneDev.AddCoreManagers();
+        });
+        var (host, board, spawner) = (scene.Host, scene.Board, scene.Spawner!);
         host.StepFrame();
 
         var log = new List<string>();
@@ -190,20 +184,5 @@ public static class BalancePlayer
     {
         var t = TimeSpan.FromSeconds(Time.time);
         return $"{(int)t.TotalMinutes:D2}:{t.Seconds:D2}";
-    }
-
-    /// <summary>The repository's assets folder, found by walking up from the generated project folder.</summary>
-    public static string FindShippedAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var assets = Path.Combine(folder.FullName, "assets");
-            if (Directory.Exists(Path.Combine(assets, ConfigTables.ConfigFolder)))
-            {
-                return assets;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No assets/{ConfigTables.ConfigFolder} above {AppContext.BaseDirectory}.");
     }
 }

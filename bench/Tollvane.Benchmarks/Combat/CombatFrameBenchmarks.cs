@@ -1,12 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
-using Tollvane.Engine.Backends.Headless;
-using Tollvane.Engine.Storage;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
-using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Benchmarks.Combat;
@@ -16,10 +12,8 @@ namespace Tollvane.Benchmarks.Combat;
 /// that outlast the run and 300 bullets in flight, with hits, numbers and effects. One whole headless frame, the
 /// bullet pass alone, and one hit alone. After warm-up none of them may allocate.
 /// </summary>
-[MemoryDiagnoser]
-public class CombatFrameBenchmarks
+public class CombatFrameBenchmarks : SceneFrameBenchmark
 {
-    private HeadlessHost _host = null!;
     private BulletsManager _bullets = null!;
     private EnemyBehaviour _target = null!;
     private BulletsData _hitData = null!;
@@ -50,14 +44,11 @@ public class CombatFrameBenchmarks
     {
         BuildStress(warmSeconds: 3.0);
         _target = EnemyManager.Instance!.IEnemy.Cast<EnemyBehaviour>().First();
-        _hitData = ConfigTables.Current.BulletDataGroup.GetBullets(27);
+        _hitData = Scene.Tables.BulletDataGroup.GetBullets(27);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
     [Benchmark]
-    public void StressFrame() => _host.StepFrame();
+    public void StressFrame() => Scene.StepFrame();
 
     [Benchmark]
     public void BulletPass() => _bullets.Tick();
@@ -73,30 +64,7 @@ public class CombatFrameBenchmarks
 
     private void BuildStress(double warmSeconds)
     {
-        _host = new HeadlessHost();
-        AppPaths.Configure(assetsDirectory: FindShippedAssets());
-        var tables = ConfigTables.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
-        ConfigTables.Current = tables;
-        CombatScenario.Write(CombatScenario.CombatStressName, tables.LevelData);
-        PlayerData.Load();
-        BoardScene.Build(tables, driveCloudFlush: false);
-        CombatScene.Build(tables);
-        _host.RunFor(warmSeconds);
+        Build(CombatScenario.CombatStressName, withCombat: true, warmSeconds);
         _bullets = BulletsManager.Instance!;
-    }
-
-    // The benchmark runs from a generated project folder, so the repository's assets are found by walking up.
-    private static string FindShippedAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var assets = Path.Combine(folder.FullName, "assets");
-            if (Directory.Exists(Path.Combine(assets, ConfigTables.ConfigFolder)))
-            {
-                return assets;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No assets/{ConfigTables.ConfigFolder} above {AppContext.BaseDirectory}.");
     }
 }

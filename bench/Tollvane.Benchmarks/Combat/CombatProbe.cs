@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
-using Tollvane.Engine.Backends.Headless;
-using Tollvane.Engine.Storage;
 using Tollvane.Game.Combat;
-using Tollvane.Game.Config;
-using Tollvane.Game.State;
 
 namespace Tollvane.Benchmarks.Combat;
 
@@ -17,22 +12,14 @@ public static class CombatProbe
 {
     public static void Run()
     {
-        using var host = new HeadlessHost();
-        AppPaths.Configure(assetsDirectory: BalancePlayer.FindShippedAssets());
-        var tables = ConfigTables.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
-        ConfigTables.Current = tables;
-        CombatScenario.Write(CombatScenario.CombatStressName, tables.LevelData);
-        PlayerData.Load();
-        BoardScene.Build(tables, driveCloudFlush: false);
-        CombatScene.Build(tables);
-        host.RunFor(8);
+        using var scene = SceneBench.Start(CombatScenario.CombatStressName, withCombat: true, warmSeconds: 8);
 
         const int frames = 1200;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
-            host.StepFrame();
+            scene.StepFrame();
         }
 
         clock.Stop();

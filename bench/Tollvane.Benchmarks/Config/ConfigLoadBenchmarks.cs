@@ -12,7 +12,7 @@ public class ConfigLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _directory = ShippedConfig.Directory();
+        _directory = ShippedAssets.ConfigDirectory;
         ConfigTables.Load(_directory);
     }
 

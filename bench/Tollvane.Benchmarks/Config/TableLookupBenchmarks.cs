@@ -10,7 +10,7 @@ public class TableLookupBenchmarks
     private ConfigTables _tables = null!;
 
     [GlobalSetup]
-    public void Setup() => _tables = ConfigTables.Load(ShippedConfig.Directory());
+    public void Setup() => _tables = ConfigTables.Load(ShippedAssets.ConfigDirectory);
 
     [Benchmark]
     public int CarHit() => _tables.ItemNodeGroupData.GetDataItemWithLevel(17)!.Exp;

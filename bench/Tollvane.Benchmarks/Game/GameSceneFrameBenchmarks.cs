@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tollvane.Benchmarks.Config;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
@@ -20,7 +19,7 @@ public class GameSceneFrameBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        AppPaths.Configure(assetsDirectory: ShippedConfig.AssetsDirectory());
+        AppPaths.Configure(assetsDirectory: ShippedAssets.Directory);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.SceneInitIndex);
         _host.RunFor(30.0);

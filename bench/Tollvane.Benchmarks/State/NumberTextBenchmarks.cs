@@ -15,24 +15,9 @@ public class NumberTextBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _unit = Unit.Load(FindShippedConfig());
+        _unit = Unit.Load(ShippedAssets.ConfigDirectory);
         _texts = new UnitText(_unit);
         _texts.GetPlayerCoinsText(123_456.78, 3);
-    }
-
-    // The benchmark runs from a generated project folder, so the repository's assets are found by walking up.
-    private static string FindShippedConfig()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var config = Path.Combine(folder.FullName, "assets", "Config");
-            if (File.Exists(Path.Combine(config, Unit.FileName)))
-            {
-                return config;
-            }
-        }
-
-        throw new FileNotFoundException($"No assets/Config/{Unit.FileName} above {AppContext.BaseDirectory}.");
     }
 
     /// <summary>Two decimals and a suffix: the returned string should be the only allocation.</summary>
