@@ -12,7 +12,7 @@ public static class PurchaseCrashLoop
     public static int Run(int seeds, int kills)
     {
         var childDll = Path.Combine(AppContext.BaseDirectory, "Tollvane.PurchaseChild.dll");
-        var assets = Config.ShippedConfig.AssetsDirectory();
+        var assets = ShippedAssets.Directory;
         var failures = 0;
         for (var seed = 1; seed <= seeds; seed++)
         {
