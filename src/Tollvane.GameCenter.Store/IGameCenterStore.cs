@@ -30,4 +30,20 @@ public interface IGameCenterStore : IDisposable
 
     /// <summary>Revisions replaced by later uploads, newest first.</summary>
     IReadOnlyList<CloudSnapshot> ReadArchivedSnapshots(string userId);
+
+    /// <summary>
+    /// Stores a paid purchase as verified and unfinished, with a fresh transaction key ("txn_" + 32 hexadecimal
+    /// digits). The account's first purchase of <paramref name="productId"/> carries a server extra of
+    /// <paramref name="firstPurchaseExtra"/> diamonds; the check and the write are one transaction.
+    /// </summary>
+    GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset now);
+
+    /// <summary>How many purchases of <paramref name="productId"/> the account has made.</summary>
+    int CountPurchases(string userId, string productId);
+
+    /// <summary>The account's purchases not yet finished as handled, oldest first.</summary>
+    IReadOnlyList<GameCenterPurchase> ReadOpenPurchases(string userId);
+
+    /// <summary>Marks the account's purchase finished; false when it is unknown or was finished already.</summary>
+    bool FinishPurchase(string userId, string transactionKey);
 }

@@ -27,6 +27,15 @@ public sealed partial class SqliteGameCenterStore
             saved_at INTEGER NOT NULL,
             device_id TEXT NOT NULL,
             PRIMARY KEY (user_id, revision));
+        CREATE TABLE IF NOT EXISTS purchases (
+            transaction_key TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            product_id TEXT NOT NULL,
+            reward_json TEXT NOT NULL,
+            grant_id TEXT NOT NULL,
+            verified_at INTEGER NOT NULL,
+            finished INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX IF NOT EXISTS purchases_open ON purchases (user_id, finished, verified_at);
         """;
 
     private static void CreateSchema(SqliteConnection connection)

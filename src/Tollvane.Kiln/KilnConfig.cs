@@ -2,10 +2,19 @@ using System.Text.Json;
 
 namespace Tollvane.Kiln;
 
-/// <summary>The SDK configuration the game passes to "initialize": the app id and the simulated network latency.</summary>
+/// <summary>
+/// The SDK configuration the game passes to "initialize": the app id, the simulated network latency and the
+/// sandbox store's products (id, title, price, diamonds).
+/// </summary>
 public sealed record KilnConfig(string AppId, int LatencyMs)
 {
     public const int DefaultLatencyMs = 150;
+
+    /// <summary>The store's products; an entry without a product id is left out.</summary>
+    public IReadOnlyList<KilnProduct> Products { get; init; } = [];
+
+    public KilnProduct? FindProduct(string? productId) =>
+        string.IsNullOrEmpty(productId) ? null : Products.FirstOrDefault(p => string.Equals(p.ProductId, productId, StringComparison.Ordinal));
 
     /// <summary>The configuration, or null (with the reason) when the text is not a JSON object with a non-empty "appId".</summary>
     public static KilnConfig? TryParse(string? json, out string problem)
@@ -40,7 +49,7 @@ public sealed record KilnConfig(string AppId, int LatencyMs)
                 latency = Math.Clamp(value, 0, 10000);
             }
 
-            return new KilnConfig(appId, latency);
+            return new KilnConfig(appId, latency) { Products = ReadProducts(root) };
         }
         catch (JsonException exception)
         {
@@ -48,4 +57,29 @@ public sealed record KilnConfig(string AppId, int LatencyMs)
             return null;
         }
     }
+
+    private static List<KilnProduct> ReadProducts(JsonElement root)
+    {
+        var products = new List<KilnProduct>();
+        if (!root.TryGetProperty("products", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            return products;
+        }
+
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object || Text(entry, "productId") is not { Length: > 0 } id)
+            {
+                continue;
+            }
+
+            var diamonds = entry.TryGetProperty("diamonds", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out var n) ? Math.Max(0, n) : 0;
+            products.Add(new KilnProduct(id, Text(entry, "title") ?? id, Text(entry, "price") ?? string.Empty, diamonds));
+        }
+
+        return products;
+    }
+
+    private static string? Text(JsonElement entry, string name) =>
+        entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

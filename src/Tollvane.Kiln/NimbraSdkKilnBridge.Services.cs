@@ -11,16 +11,20 @@ public sealed partial class NimbraSdkKilnBridge
         switch (method)
         {
             case "canUsePayments":
+                return NativeArguments.Box(CanUsePayments());
             case "startConsumablePurchase":
                 return NativeArguments.Box(false);
             case "getLocalizedProductPrice":
-                return string.Empty;
+                return _config?.FindProduct(args.Length > 0 ? args[0] as string : null)?.Price ?? string.Empty;
             case "startPurchase":
                 NativeArguments.ExpectCount(args, 1, method);
-                Post(method, () => Emit("PurchaseStartFailed", ("errorCode", "PAYMENTS_UNAVAILABLE")));
+                StartPurchase(NativeArguments.GetString(args, 0, method));
+                return null;
+            case "finishPurchase":
+                NativeArguments.ExpectCount(args, 2, method);
+                FinishPurchase(NativeArguments.GetString(args, 0, method), NativeArguments.GetBool(args, 1, method));
                 return null;
             case "registerConsumableProducts":
-            case "finishPurchase":
             case "trackEvent":
             case "flushTelemetry":
                 return null;

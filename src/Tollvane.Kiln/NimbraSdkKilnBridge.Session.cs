@@ -105,6 +105,7 @@ public sealed partial class NimbraSdkKilnBridge
         _bootstrapWaitingForSignIn = false;
         Progress("ready", 1.0, "kiln_ready");
         Emit("BootstrapReady", ("userId", session.Account.UserId), ("isNewUser", session.IsNewUser));
+        RedeliverOpen();
         _ui.Post(s => s.ShowToast("Signed in as " + session.Account.DisplayName));
     }
 

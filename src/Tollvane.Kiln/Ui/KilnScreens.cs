@@ -36,6 +36,7 @@ public sealed partial class KilnScreens : Behaviour
         screens.BuildToast();
         screens.BuildSignIn();
         screens.BuildConflict();
+        screens.BuildPurchase();
         screens.BuildBlocked();
         return screens;
     }

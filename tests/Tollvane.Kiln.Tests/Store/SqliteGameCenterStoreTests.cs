@@ -71,6 +71,28 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         Assert.Contains(path, error.Message);
     }
 
+    [Fact]
+    public void Purchases_stay_open_until_finished_once_and_belong_to_their_account()
+    {
+        var path = _folder.Sub("gc.db");
+        using var store = SqliteGameCenterStore.Open(path);
+        var user = store.CreateGuestAccount(Now).UserId;
+        var other = store.CreateGuestAccount(Now).UserId;
+
+        var first = store.RecordPurchase(user, "p1", 60, Now);
+        var second = store.RecordPurchase(user, "p1", 60, Now.AddSeconds(1));
+
+        Assert.Equal(("{\"rewards\":{\"1\":60}}", "{}"), (first.RewardJson, second.RewardJson));
+        Assert.Equal(2, store.CountPurchases(user, "p1"));
+        Assert.False(store.FinishPurchase(other, first.TransactionKey));
+        Assert.True(store.FinishPurchase(user, first.TransactionKey));
+        Assert.False(store.FinishPurchase(user, first.TransactionKey));
+        Assert.Empty(store.ReadOpenPurchases(other));
+        Assert.Throws<UnknownAccountException>(() => store.RecordPurchase("gc_nobody", "p1", 60, Now));
+        using var reopened = SqliteGameCenterStore.Open(path);
+        Assert.Equal(second, Assert.Single(reopened.ReadOpenPurchases(user)));
+    }
+
     public void Dispose() => _folder.Dispose();
 
     [GeneratedRegex("^Guest [0-9]{4}$")]
