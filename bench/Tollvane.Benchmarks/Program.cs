@@ -7,7 +7,8 @@ public static class Program
     /// <summary>
     /// Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>; or "balance [seed]" for
     /// the scripted combat player, "combat-probe" for a quick look at the stress frame;
-    /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path.
+    /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path;
+    /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -27,6 +28,11 @@ public static class Program
             var seeds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
             var kills = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
             return Commerce.PurchaseCrashLoop.Run(seeds, kills);
+        }
+
+        if (args.Length > 0 && args[0] == "kiln-kill")
+        {
+            return Kiln.KilnKillRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
