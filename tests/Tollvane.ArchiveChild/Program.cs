@@ -6,7 +6,8 @@ namespace Tollvane.ArchiveChild;
 
 /// <summary>
 /// Archives one new payload after another into a data folder and reports each finished archive on stdout, until
-/// it is killed. Payloads are large enough that a kill often lands inside a write.
+/// it is killed; payloads are large enough that a kill often lands inside a write. In the "apply" mode it applies
+/// two snapshots in turn instead (see <see cref="ApplyKillRun"/>).
 /// </summary>
 public static class Program
 {
@@ -17,9 +18,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == "apply")
+        {
+            return ApplyKillRun.Victim(args[1], args[2], args[3], args[4]);
+        }
+
         if (args.Length != 3)
         {
-            Console.Error.WriteLine("usage: Tollvane.ArchiveChild DATA_FOLDER OWNER RUN");
+            Console.Error.WriteLine("usage: Tollvane.ArchiveChild DATA_FOLDER OWNER RUN | apply DATA_FOLDER OWNER A_FILE B_FILE");
             return 2;
         }
 

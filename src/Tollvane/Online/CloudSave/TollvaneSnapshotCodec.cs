@@ -76,11 +76,11 @@ public static partial class TollvaneSnapshotCodec
     }
 
     /// <summary>Validates and returns the compact text, serialising only once.</summary>
-    internal static string ValidateToText(JsonObject root)
+    internal static string ValidateToText(JsonObject root, out int byteCount)
     {
         ValidateContent(root);
-        string text = TollvaneBoardStore.Serialize(root, out int bytes);
-        return bytes > MaxSnapshotBytes ? throw Invalid("SNAPSHOT_TOO_LARGE") : text;
+        string text = TollvaneBoardStore.Serialize(root, out byteCount);
+        return byteCount > MaxSnapshotBytes ? throw Invalid("SNAPSHOT_TOO_LARGE") : text;
     }
 
     /// <summary>The member as a JSON object, else "SNAPSHOT_OBJECT_" + name.</summary>

@@ -14,4 +14,7 @@ public interface ITollvaneCloudBoard
 
     /// <summary>Writes the board on screen into the board record.</summary>
     void CommitBoard();
+
+    /// <summary>Rebuilds the board from its record when it is next idle (a remote snapshot was applied).</summary>
+    void RequestBoardReload();
 }

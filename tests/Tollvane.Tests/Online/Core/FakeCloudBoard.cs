@@ -14,6 +14,10 @@ internal sealed class FakeCloudBoard : ITollvaneCloudBoard
     /// <summary>Runs inside the commit, e.g. to see the projection scope or to start a drag.</summary>
     public Action? OnCommit { get; set; }
 
+    public int ReloadRequests { get; private set; }
+
+    public void RequestBoardReload() => ReloadRequests++;
+
     public void CommitBoard()
     {
         Commits++;
