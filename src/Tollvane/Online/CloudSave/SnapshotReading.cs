@@ -13,38 +13,7 @@ namespace Tollvane.Online.CloudSave;
 internal static class SnapshotReading
 {
     /// <summary>An integer token's value, else the token's text as a 64-bit integer, else <paramref name="fallback"/>.</summary>
-    public static long ReadLong(JsonNode? token, long fallback)
-    {
-        if (token is null)
-        {
-            return fallback;
-        }
-
-        if (token is JsonValue value)
-        {
-            if (value.TryGetValue(out JsonElement element))
-            {
-                return ReadLong(element, fallback);
-            }
-
-            if (value.TryGetValue(out long int64))
-            {
-                return int64;
-            }
-
-            if (value.TryGetValue(out int int32))
-            {
-                return int32;
-            }
-
-            if (value.TryGetValue(out string? text))
-            {
-                return ParseLong(text, fallback);
-            }
-        }
-
-        return ParseLong(token.ToJsonString(), fallback);
-    }
+    public static long ReadLong(JsonNode? token, long fallback) => token is null ? fallback : ReadLong(ToElement(token), fallback);
 
     public static long ReadLong(JsonElement token, long fallback) => token.ValueKind switch
     {
@@ -55,43 +24,7 @@ internal static class SnapshotReading
     };
 
     /// <summary>A boolean as it is, an integer as non-zero, else the text "true"/"false" in any case, else <paramref name="fallback"/>.</summary>
-    public static bool ReadBool(JsonNode? token, bool fallback)
-    {
-        if (token is null)
-        {
-            return fallback;
-        }
-
-        if (token is JsonValue value)
-        {
-            if (value.TryGetValue(out JsonElement element))
-            {
-                return ReadBool(element, fallback);
-            }
-
-            if (value.TryGetValue(out bool flag))
-            {
-                return flag;
-            }
-
-            if (value.TryGetValue(out long int64))
-            {
-                return int64 != 0;
-            }
-
-            if (value.TryGetValue(out int int32))
-            {
-                return int32 != 0;
-            }
-
-            if (value.TryGetValue(out string? text))
-            {
-                return ParseBool(text, fallback);
-            }
-        }
-
-        return ParseBool(token.ToJsonString(), fallback);
-    }
+    public static bool ReadBool(JsonNode? token, bool fallback) => token is null ? fallback : ReadBool(ToElement(token), fallback);
 
     public static bool ReadBool(JsonElement token, bool fallback) => token.ValueKind switch
     {
@@ -111,6 +44,18 @@ internal static class SnapshotReading
     {
         string? text = token.ValueKind == JsonValueKind.String ? token.GetString() : token.GetRawText();
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value > 0;
+    }
+
+    // Parsed nodes carry their element; one built in code is read as the JSON it writes.
+    private static JsonElement ToElement(JsonNode token)
+    {
+        if (token is JsonValue value && value.TryGetValue(out JsonElement element))
+        {
+            return element;
+        }
+
+        using var document = JsonDocument.Parse(token.ToJsonString());
+        return document.RootElement.Clone();
     }
 
     private static long ParseLong(string? text, long fallback) =>

@@ -82,53 +82,23 @@ public sealed partial class TollvaneCloudSnapshotProvider
     private static bool AnyAbove(JsonElement owner, string[] names, long floor) =>
         Array.Exists(names, name => Number(owner, name) > floor);
 
-    private static bool AnyMemberAbove(JsonElement map, long floor)
-    {
-        if (map.ValueKind != JsonValueKind.Object)
-        {
-            return false;
-        }
+    private static bool AnyMemberAbove(JsonElement map, long floor) => AnyMember(map, value => SnapshotReading.ReadLong(value, 0) > floor);
 
-        foreach (var member in map.EnumerateObject())
-        {
-            if (SnapshotReading.ReadLong(member.Value, 0) > floor)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool AnyMemberTrue(JsonElement map)
-    {
-        if (map.ValueKind != JsonValueKind.Object)
-        {
-            return false;
-        }
-
-        foreach (var member in map.EnumerateObject())
-        {
-            if (SnapshotReading.ReadBool(member.Value, false))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool AnyMemberTrue(JsonElement map) => AnyMember(map, value => SnapshotReading.ReadBool(value, false));
 
     // A cell holding level 0 or more stands for a car the player owned; −1 (or unreadable) is empty.
-    private static bool AnyCellPlaced(JsonElement cells)
+    private static bool AnyCellPlaced(JsonElement cells) => AnyMember(cells, value => SnapshotReading.ReadLong(value, -1) >= 0);
+
+    private static bool AnyMember(JsonElement map, Func<JsonElement, bool> test)
     {
-        if (cells.ValueKind != JsonValueKind.Object)
+        if (map.ValueKind != JsonValueKind.Object)
         {
             return false;
         }
 
-        foreach (var cell in cells.EnumerateObject())
+        foreach (var member in map.EnumerateObject())
         {
-            if (SnapshotReading.ReadLong(cell.Value, -1) >= 0)
+            if (test(member.Value))
             {
                 return true;
             }
