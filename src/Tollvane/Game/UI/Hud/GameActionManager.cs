@@ -171,6 +171,7 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
     private void Launch(Flight flight, PoolEnums.PoolId pool, Vector3 start, Vector3 end, int index, float grow, float delay, float move)
     {
         flight.Pool = pool;
+        flight.Start = start;
         flight.End = end;
         flight.MoveDelay = delay;
         flight.MoveDuration = move;
@@ -211,10 +212,11 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
         }
 
         _inAir.RemoveAt(index);
-        var icon = flight.Icon!;
-        var position = icon.position;
-        PoolExtension.SetPool(flight.Pool, icon);
-        GameManager.Instance?.FxFirework(position);
+        PoolExtension.SetPool(flight.Pool, flight.Icon!);
+
+        // The burst goes off where the icons came from (the tapped car, the opened box): at the counter it would
+        // spill out from under the strip over the battlefield.
+        GameManager.Instance?.FxFirework(flight.Start);
         Credit(flight, quietly: false);
     }
 
@@ -333,6 +335,7 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
         public FlightGroup? Group;
         public Transform? Icon;
         public PoolEnums.PoolId Pool;
+        public Vector3 Start;
         public Vector3 End;
         public float MoveDelay;
         public float MoveDuration;
