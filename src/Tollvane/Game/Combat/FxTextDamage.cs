@@ -7,7 +7,7 @@ using Tollvane.Game.Config.Enums;
 
 namespace Tollvane.Game.Combat;
 
-/// <summary>A damage number: pops from half size, rises one unit in half a second and goes back to its pool.</summary>
+/// <summary>A damage number: pops from half size, rises one unit in half a second while it fades, and goes back to its pool.</summary>
 public sealed class FxTextDamage : Behaviour
 {
     public TextMesh? text_damage;
@@ -21,6 +21,13 @@ public sealed class FxTextDamage : Behaviour
     // This number's own tweens, so that a restart stops them without searching every tween running.
     private Tween _scale;
     private Tween _rise;
+    private Tween _fade;
+
+    /// <summary>Seconds of the rise after which the number fades out, so a storm of hits thins instead of piling up.</summary>
+    public const float FadeFrom = 0.25f;
+
+    /// <summary>How far a number rises over its life.</summary>
+    public const float Rise = 1f;
 
     public void Init(Vector3 position, string text)
     {
@@ -40,11 +47,17 @@ public sealed class FxTextDamage : Behaviour
         var target = transform;
         _scale.Kill();
         _rise.Kill();
+        _fade.Kill();
         target.position = position;
         target.localScale = new Vector3(0.5f, 0.5f, 1f);
         _returnToPool ??= ReturnToPool;
         _scale = Tween.Scale(target, new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack);
-        _rise = Tween.MoveY(target, position.Y + 1f, 0.5f).OnComplete(_returnToPool);
+        _rise = Tween.MoveY(target, position.Y + Rise, 0.5f).OnComplete(_returnToPool);
+        if (text_damage is not null)
+        {
+            text_damage.alpha = 1f;
+            _fade = Tween.Fade(text_damage, 0f, 0.5f - FadeFrom).SetDelay(FadeFrom);
+        }
     }
 
     private void ReturnToPool()
@@ -60,6 +73,7 @@ public sealed class FxTextDamage : Behaviour
     {
         _scale.Kill();
         _rise.Kill();
+        _fade.Kill();
         ReturnToPool();
     }
 
@@ -68,5 +82,6 @@ public sealed class FxTextDamage : Behaviour
         _returnToPool = null;
         _scale = default;
         _rise = default;
+        _fade = default;
     }
 }

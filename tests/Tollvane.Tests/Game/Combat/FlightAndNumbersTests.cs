@@ -48,9 +48,40 @@ public sealed class FlightAndNumbersTests
         shown.InstanceFxTextDamage(new Vector3(1f, 1f, 0f), "newest");
 
         Assert.Equal("newest", oldest.text_damage!.text);
-        Assert.Equal(1f, oldest.transform.position.X);
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 0f), oldest.transform.position) < 0.7f, $"the newest number at {oldest.transform.position}");
         combat.Host.RunFor(0.6);
         Engine.Scenes.Object.FindObjectsOfType(numbers);
         Assert.DoesNotContain(numbers, n => n.PoolId == PoolEnums.PoolId.FxTextDamage);
+    }
+
+    [Fact]
+    public void Hits_landing_together_at_the_edge_show_numbers_side_by_side_inside_the_view_that_fade_as_they_rise()
+    {
+        using var combat = new CombatHost();
+        var shown = GameActionManager.Instance!;
+        var view = combat.Game.XPosition_Range_Camera;
+        var ceiling = MathF.Min(combat.Game.YPosition_Range_Camera.Y, combat.Game.YPosition_Hit_Ceiling);
+        var hit = new Vector3(view.Y - 0.1f, ceiling - 0.2f, 0f);
+        for (var i = 0; i < 6; i++)
+        {
+            shown.InstanceFxCritTextDamage(hit, "4.73K");
+        }
+
+        var numbers = new List<FxTextDamage>();
+        Engine.Scenes.Object.FindObjectsOfType(numbers);
+        var live = numbers.Where(n => n.PoolId == PoolEnums.PoolId.FxTextCritDamage).ToList();
+        Assert.Equal(6, live.Count);
+        Assert.Equal(6, live.Select(n => n.transform.position).Distinct().Count());
+        foreach (var number in live)
+        {
+            var halfWidth = number.text_damage!.text.Length * number.text_damage.characterSize * 0.3f;
+            Assert.True(number.transform.position.X + halfWidth <= view.Y, $"a number at {number.transform.position} runs off the right edge");
+            Assert.True(number.transform.position.Y + FxTextDamage.Rise <= ceiling, $"a number at {number.transform.position} rises under the strip");
+        }
+
+        combat.Host.RunFor(0.2);
+        Assert.All(live, n => Assert.Equal(1f, n.text_damage!.alpha));
+        combat.Host.RunFor(0.2);
+        Assert.All(live, n => Assert.InRange(n.text_damage!.alpha, 0.05f, 0.8f));
     }
 }

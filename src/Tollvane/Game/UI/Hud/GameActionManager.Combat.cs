@@ -87,7 +87,44 @@ public sealed partial class GameActionManager
         ring[head] = number;
         head = (head + 1) % ring.Length;
         number.PoolId = pool;
-        number.Init(position, text);
+        number.Init(Place(position, text, number.text_damage, head), text);
+    }
+
+    // Hits landing together take turns round a small pattern, so their numbers stand side by side rather than on
+    // top of one another.
+    private static readonly Vector2[] NumberSpread =
+    [
+        new(0f, 0f), new(-0.55f, 0.3f), new(0.55f, 0.15f), new(-0.3f, -0.25f), new(0.3f, 0.45f), new(0f, -0.4f),
+    ];
+
+    /// <summary>Width of a number's text per character and unit of size, generous so a clamped number never clips.</summary>
+    private const float NumberAdvance = 0.62f;
+
+    /// <summary>Farthest a number moves from its hit for the spread, per axis.</summary>
+    private static readonly Vector2 NumberSpreadReach = new(0.55f, 0.45f);
+
+    /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the battlefield.</summary>
+    private static Vector3 Place(Vector3 position, string text, Engine.Rendering.TextMesh? label, int turn)
+    {
+        var offset = NumberSpread[turn % NumberSpread.Length];
+        var board = GameManager.Instance;
+        if (board is null)
+        {
+            return new Vector3(position.X + offset.X, position.Y + offset.Y, position.Z);
+        }
+
+        // The hit is first brought in far enough that the whole spread pattern fits, so numbers at an edge still
+        // stand apart.
+        var size = label?.characterSize ?? 0.5f;
+        var halfWidth = (text.Length * size * NumberAdvance / 2f) + NumberSpreadReach.X;
+        var left = board.XPosition_Range_Camera.X + halfWidth;
+        var right = board.XPosition_Range_Camera.Y - halfWidth;
+        var x = left <= right ? Math.Clamp(position.X, left, right) : (left + right) / 2f;
+
+        // The number rises by a unit and must still end below the strip.
+        var top = MathF.Min(board.YPosition_Range_Camera.Y, board.YPosition_Hit_Ceiling) - FxTextDamage.Rise - size - NumberSpreadReach.Y;
+        var y = MathF.Min(position.Y, top);
+        return new Vector3(x + offset.X, y + offset.Y, position.Z);
     }
 
     private static void Play(PoolEnums.PoolId pool, Vector3 position)
