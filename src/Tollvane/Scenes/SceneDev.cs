@@ -1,5 +1,6 @@
 using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
+using Tollvane.Content.Hud;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Core;
@@ -20,6 +21,7 @@ public static class SceneDev
         BoardScene.Build(ConfigTables.Current);
         CombatScene.Build(ConfigTables.Current);
         AddCommerce(ConfigTables.Current);
+        HudScene.BuildMessages();
     }
 
     /// <summary>The diamond packs the shop sells.</summary>

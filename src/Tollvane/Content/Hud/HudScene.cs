@@ -143,6 +143,31 @@ public static class HudScene
         wave.SetActive(false);
     }
 
+    /// <summary>Where short messages show: under the strip, over the battlefield.</summary>
+    public static readonly Vector3 MessagePosition = new(0f, StripBottom - 1.05f, 0f);
+
+    /// <summary>Above every other layer of the game, as messages must be.</summary>
+    public const int MessageOrder = 10000;
+
+    /// <summary>The short-message panel and its manager, hidden until a message comes.</summary>
+    public static MessageManager BuildMessages()
+    {
+        var root = new GameObject("MessageManager");
+        var manager = root.AddComponent<MessageManager>();
+        var panel = Live(root, "Panel");
+        panel.transform.position = MessagePosition;
+        var plate = Live(panel, "Plate").AddComponent<SpriteRenderer>();
+        plate.sprite = BoardArt.Pill();
+        plate.sortingOrder = MessageOrder;
+        plate.color = new Color(1f, 1f, 1f, 0.94f);
+        plate.transform.localScale = new Vector3(2.55f, 1.25f, 1f);
+        var text = OutlinedText(Live(panel, "Text"), 0.42f, Color.FromHex(0xFFE9A8), 0.8f, MessageOrder + 1);
+        manager._TransformMessageHud = panel.transform;
+        manager._MessageText = text;
+        panel.SetActive(false);
+        return manager;
+    }
+
     /// <summary>A progress bar on the strip; returns the fill, which is scaled to show the progress.</summary>
     private static Transform Bar(GameObject parent, Sprite fill, Vector3 position, Vector3 scale)
     {
