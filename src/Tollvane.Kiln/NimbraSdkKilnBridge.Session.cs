@@ -60,6 +60,13 @@ public sealed partial class NimbraSdkKilnBridge
         {
             Block(exception);
         }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // Whatever went wrong, the game must hear that the bootstrap stopped rather than wait for it.
+            Log.Error(LogPrefix + "bootstrap failed: " + exception);
+            Emit("BootstrapBlocked", ("errorCode", "SDK_ERROR"), ("retryable", true), ("errorTitleKey", "kiln_error_title"), ("errorTipKey", "kiln_error_tip"));
+            _ui.Post(s => s.ShowBlocked());
+        }
     }
 
     private IGameCenterStore OpenStore()
