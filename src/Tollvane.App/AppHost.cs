@@ -129,6 +129,9 @@ public static class AppHost
         }
 
         preferences.Save();
+
+        // The SDK sends the checkpoint the host's stop left, if the game center answers in time.
+        NimbraSdkKilnBridge.FinishPendingWork(3000);
         return status;
     }
 

@@ -61,8 +61,9 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        if (_gameSide is not { } game)
+        if (_gameSide is not { } game || _hostStopped)
         {
+            // A stopped host answers no builds; its stop checkpoint carries the state instead.
             return;
         }
 
@@ -140,7 +141,7 @@ public sealed partial class NimbraSdkKilnBridge
         _device.Update(d => d.WithRecord(userId, new KilnSyncRecord(revision, hash)));
 
     // Main thread: makes what the game just saved durable as the next upload, before the worker gets to it.
-    private bool CheckpointLocal()
+    private bool CheckpointLocal(bool andUpload = true)
     {
         if (_session is not { } session || _gameSide is not { } game || _retired)
         {
@@ -159,7 +160,11 @@ public sealed partial class NimbraSdkKilnBridge
             return false;
         }
 
-        Post("checkpoint", () => Upload("checkpoint"));
+        if (andUpload)
+        {
+            Post("checkpoint", () => Upload("checkpoint"));
+        }
+
         return true;
     }
 
@@ -169,6 +174,14 @@ public sealed partial class NimbraSdkKilnBridge
     {
         if (_device.ReadPending() is not { } pending)
         {
+            return;
+        }
+
+        var agreed = _device.Read().RecordFor(pending.UserId);
+        if (agreed is not null && agreed.Revision == pending.BaseRevision && agreed.Hash == SqliteGameCenterStore.HashOf(pending.SnapshotJson))
+        {
+            // The cloud already holds exactly this: a new revision would only make other devices apply it again.
+            _device.ClearPending(pending.Id);
             return;
         }
 
@@ -199,6 +212,34 @@ public sealed partial class NimbraSdkKilnBridge
         catch (GameCenterUnavailableException exception)
         {
             Log.Warning(LogPrefix + "could not save before switching accounts: " + exception.Message);
+        }
+    }
+
+    // Main thread: the host is stopping, and the process may end before the worker could ask the game for a build:
+    // take the build now, make it durable and let the worker send it without the game.
+    private void CheckpointOnStop()
+    {
+        if (_session is null || _hostStopped)
+        {
+            return;
+        }
+
+        var written = CheckpointLocal(andUpload: false);
+        _hostStopped = true;
+        if (written)
+        {
+            Post("hostStop", () =>
+            {
+                try
+                {
+                    SendPendingUpload();
+                    Settled();
+                }
+                catch (GameCenterUnavailableException exception)
+                {
+                    Log.Warning(LogPrefix + "the stop checkpoint waits for the next start: " + exception.Message);
+                }
+            });
         }
     }
 

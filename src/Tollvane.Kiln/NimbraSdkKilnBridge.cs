@@ -31,6 +31,7 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     private volatile KilnSession? _session;
     private volatile KilnConfig? _config;
     private volatile bool _retired;
+    private volatile bool _hostStopped;
     private KilnWorker? _worker;
     private KilnScreens? _screens;
 
@@ -60,6 +61,22 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     /// <summary>Waits until the worker has nothing to do; for tests and tools.</summary>
     public bool WaitIdle(int timeoutMs = 10000) => _worker?.WaitIdle(timeoutMs) ?? true;
 
+    /// <summary>
+    /// For the app's exit, after its loop has stopped: gives every SDK instance up to <paramref name="timeoutMs"/>
+    /// to send what the host's stop checkpointed. Nothing here needs the main thread.
+    /// </summary>
+    public static bool FinishPendingWork(int timeoutMs)
+    {
+        NimbraSdkKilnBridge[] live;
+        lock (LiveLock)
+        {
+            live = [.. LiveByFolder.Values];
+        }
+
+        var deadline = Environment.TickCount64 + timeoutMs;
+        return live.All(bridge => bridge.WaitIdle((int)Math.Max(0, deadline - Environment.TickCount64)));
+    }
+
     public object? Invoke(string method, ReadOnlySpan<object?> args) => method switch
     {
         "attachKiln" => Attach(args),
@@ -79,9 +96,9 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         "signOut" => NativeArguments.Box(SignOut()),
         "signOutAndRestart" or "restartApplication" => NativeArguments.Box(false),
         "requestBootstrapExit" => RequestExit(args.Length > 0 ? args[0] as string : null),
-        "onHostResume" => Do(() => { }),
-        "onHostPause" or "onHostStop" => Do(() => Post(method, FlushOnBackground)),
-        "onHostDestroy" => Do(() => Post(method, FlushOnBackground)),
+        "onHostResume" => Do(() => _hostStopped = false),
+        "onHostPause" => Do(() => Post(method, FlushOnBackground)),
+        "onHostStop" or "onHostDestroy" => Do(CheckpointOnStop),
         _ => InvokeServices(method, args),
     };
 
