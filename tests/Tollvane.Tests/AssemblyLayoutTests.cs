@@ -5,7 +5,7 @@ using Tollvane.Game.Board;
 
 namespace Tollvane.Tests;
 
-/// <summary>The game assembly's rooms: where each namespace lives, and which rooms may name which.</summary>
+/// <summary>Where code lives: each namespace in its folder, the game assembly in its planned rooms, and which rooms may name which.</summary>
 public sealed partial class AssemblyLayoutTests
 {
     // The rooms of the game assembly; a folder holding code that is not here is a room nobody planned.
@@ -36,34 +36,53 @@ public sealed partial class AssemblyLayoutTests
     }
 
     [Fact]
-    public void Every_source_file_declares_the_namespace_of_its_room()
+    public void Every_source_file_declares_the_namespace_of_its_folder()
     {
-        var root = Path.Combine(RepositoryRoot(), "src", "Tollvane");
+        var repository = RepositoryRoot();
         var wrong = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        var projects = new[] { "src", "tests", "bench" }
+            .SelectMany(group => Directory.EnumerateDirectories(Path.Combine(repository, group)))
+            .Where(folder => Directory.EnumerateFiles(folder, "*.csproj").Any())
+            .ToList();
+        Assert.Contains(projects, p => Path.GetFileName(p) == "Tollvane");
+        foreach (var project in projects)
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal))
+            foreach (var (relative, folder) in SourceFiles(project))
             {
-                continue;
-            }
-
-            var folder = Path.GetDirectoryName(relative)!.Replace('\\', '/');
-            if (!Rooms.Contains(folder))
-            {
-                wrong.Add($"{relative}: '{folder}' is not a room");
-                continue;
-            }
-
-            var expected = "Tollvane." + folder.Replace('/', '.');
-            var declared = NamespaceLine().Match(File.ReadAllText(file));
-            if (!declared.Success || declared.Groups[1].Value != expected)
-            {
-                wrong.Add($"{relative}: declares '{(declared.Success ? declared.Groups[1].Value : "no namespace")}', not '{expected}'");
+                var expected = folder.Length == 0 ? Path.GetFileName(project) : Path.GetFileName(project) + "." + folder.Replace('/', '.');
+                var declared = NamespaceLine().Match(File.ReadAllText(Path.Combine(project, relative)));
+                if (!declared.Success || declared.Groups[1].Value != expected)
+                {
+                    wrong.Add($"{Path.GetFileName(project)}/{relative}: declares '{(declared.Success ? declared.Groups[1].Value : "no namespace")}', not '{expected}'");
+                }
             }
         }
 
         Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
+    }
+
+    [Fact]
+    public void The_game_assembly_keeps_its_code_in_the_planned_rooms()
+    {
+        var stray = SourceFiles(Path.Combine(RepositoryRoot(), "src", "Tollvane"))
+            .Where(file => !Rooms.Contains(file.Folder))
+            .Select(file => $"{file.Relative}: '{file.Folder}' is not a room")
+            .ToList();
+
+        Assert.True(stray.Count == 0, string.Join(Environment.NewLine, stray));
+    }
+
+    /// <summary>The project's own .cs files, each with its path and folder relative to the project, '/'-separated.</summary>
+    private static IEnumerable<(string Relative, string Folder)> SourceFiles(string project)
+    {
+        foreach (var file in Directory.EnumerateFiles(project, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(project, file).Replace('\\', '/');
+            if (!relative.StartsWith("obj/", StringComparison.Ordinal) && !relative.StartsWith("bin/", StringComparison.Ordinal))
+            {
+                yield return (relative, (Path.GetDirectoryName(relative) ?? "").Replace('\\', '/'));
+            }
+        }
     }
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*[;{]", RegexOptions.Multiline)]
