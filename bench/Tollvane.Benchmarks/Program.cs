@@ -8,7 +8,8 @@ public static class Program
     /// Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>; or "balance [seed]" for
     /// the scripted combat player, "combat-probe" for a quick look at the stress frame;
     /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path;
-    /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives.
+    /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives;
+    /// "window-bare" for the bare window that the window cost run (bench/scripts/window-cost.sh) measures the game against.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -33,6 +34,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "kiln-kill")
         {
             return Kiln.KilnKillRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+        }
+
+        if (args.Length > 0 && args[0] == "window-bare")
+        {
+            return Window.BareWindow.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -107,7 +107,7 @@ public static class AppHost
             RaylibBackend window;
             try
             {
-                window = new RaylibBackend(Application.productName);
+                window = new RaylibBackend(Application.productName, options.Uncapped);
             }
             catch (InvalidOperationException exception)
             {
@@ -121,7 +121,9 @@ public static class AppHost
             var loop = new GameLoop(window);
             FpsOverlay.Create();
             SceneManager.LoadScene(0);
-            RunLoop(loop, frames);
+            var probe = new FrameTimeProbe(window);
+            RunLoop(loop, frames, probe: probe);
+            probe.Report();
             if (options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot))
             {
                 status = ExitCodes.Failed;
@@ -165,13 +167,20 @@ public static class AppHost
     }
 
     // Runs the loop and reports what the frames after start-up allocated, so a leak into the frame shows in the log.
-    private static void RunLoop(GameLoop loop, int frames, string mode = "")
+    private static void RunLoop(GameLoop loop, int frames, string mode = "", FrameTimeProbe? probe = null)
     {
         const int WarmUpFrames = 120;
         var mark = 0L;
         var clock = new Stopwatch();
-        while (loop.RunFrame())
+        while (true)
         {
+            probe?.BeginFrame();
+            if (!loop.RunFrame())
+            {
+                break;
+            }
+
+            probe?.EndFrame(loop.FramesRun, IsGameSceneShowing());
             if (loop.FramesRun == WarmUpFrames)
             {
                 mark = GC.GetAllocatedBytesForCurrentThread();
@@ -191,5 +200,9 @@ public static class AppHost
             ? $"Ran {loop.FramesRun} frames{mode}; after start-up {perFrame} bytes allocated per frame, {fps:0.0} fps."
             : $"Ran {loop.FramesRun} frames{mode}.");
     }
+
+    // The game scene is up and the loading overlay has gone: from here on a long frame is a hitch a player sees.
+    private static bool IsGameSceneShowing() =>
+        SceneManager.GetActiveScene().buildIndex == GameScenes.SceneDevIndex && Tollvane.Game.Core.LoadingManager.Instance is not { IsLoading: true };
 
 }

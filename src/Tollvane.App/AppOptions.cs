@@ -18,6 +18,9 @@ public sealed record AppOptions
     /// <summary>Run the real loop with the null renderer and no window.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Draw without a frame-rate cap, focused or not.</summary>
+    public bool Uncapped { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>A developer save to write into an empty data folder before the game starts; null for none.</summary>

@@ -17,6 +17,8 @@ public static class CommandLine
           --headless           run the game loop without a window (nothing is drawn)
           --game-center FILE   the game-center file the SDK stand-in keeps accounts and cloud saves in
                                (default: a file in the data folder; several games may share one)
+          --uncapped           draw as many frames a second as the machine can, focused or not
+                               (for measuring what a frame costs)
           --scenario NAME      developer aid: write a prepared save into an empty data folder first
                                (board-full: every cell open, twenty cars, a box of each kind waiting)
           --help               show this help and exit
@@ -60,6 +62,14 @@ public static class CommandLine
                     }
 
                     options = options with { Headless = true };
+                    break;
+                case "--uncapped":
+                    if (!NoValue(flag, inlineValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Uncapped = true };
                     break;
                 case "--data-dir":
                 {

@@ -1,35 +1,81 @@
 using System.Numerics;
+using Tollvane.Engine.UI;
 
 namespace Tollvane.Engine.Rendering;
 
 /// <summary>
 /// Draws nothing: the renderer of headless runs and tests. Text is measured with fixed glyph proportions so
-/// that layout still works without a font.
+/// that layout still works without a font. It counts draws and the batches a batching GPU backend would send
+/// for them: a new batch whenever the texture (an atlas page counts as one), the primitive or the clip changes.
 /// </summary>
 public sealed class NullBackend : IRenderBackend
 {
     /// <summary>Average advance of a glyph as a share of the font size.</summary>
     public const float GlyphWidth = 0.5f;
 
+    private object? _batchTexture;
+    private int _batchKind = -1;
+
+    /// <summary>Every draw request since creation.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Clear(Color color) => DrawCalls++;
+    /// <summary>Draw requests since the last <see cref="Clear"/> (which starts each frame).</summary>
+    public int FrameDraws { get; private set; }
 
-    public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) => DrawCalls++;
+    /// <summary>Batches since the last <see cref="Clear"/>.</summary>
+    public int FrameBatches { get; private set; }
 
-    public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    public void Clear(Color color)
+    {
+        DrawCalls++;
+        FrameDraws = 1;
+        FrameBatches = 0;
+        _batchTexture = null;
+        _batchKind = -1;
+    }
 
-    public void FillRect(Rect destination, Color color) => DrawCalls++;
+    public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
+        Count(texture.AtlasPage ?? texture, Kind.Quads);
 
-    public void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color) => DrawCalls++;
+    public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
+        Count(texture.AtlasPage ?? texture, Kind.Triangles);
+
+    public void FillRect(Rect destination, Color color) => Count(UIDrawContext.White.AtlasPage ?? UIDrawContext.White, Kind.Quads);
+
+    // Each rung of a font's ladder is a texture of its own.
+    public void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color) =>
+        Count(font, (int)Kind.Text + FontLadder.RungFor(fontSize));
 
     public Vector2 MeasureText(Font font, Utf8Text text, float fontSize) => new(text.Value.Length * fontSize * GlyphWidth, fontSize);
 
-    public void PushClip(Rect area)
+    public void PushClip(Rect area) => BreakBatch();
+
+    public void PopClip() => BreakBatch();
+
+    private void Count(object texture, Kind kind) => Count(texture, (int)kind);
+
+    private void Count(object texture, int kind)
     {
+        DrawCalls++;
+        FrameDraws++;
+        if (!ReferenceEquals(texture, _batchTexture) || kind != _batchKind)
+        {
+            FrameBatches++;
+            _batchTexture = texture;
+            _batchKind = kind;
+        }
     }
 
-    public void PopClip()
+    private void BreakBatch()
     {
+        _batchTexture = null;
+        _batchKind = -1;
+    }
+
+    private enum Kind
+    {
+        Quads,
+        Triangles,
+        Text,
     }
 }

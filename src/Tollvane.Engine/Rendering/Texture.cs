@@ -9,6 +9,11 @@ public sealed class Texture
     private readonly byte[] _pixels;
 
     public Texture(int width, int height, string name = "")
+        : this(width, height, name, isAtlasPage: false)
+    {
+    }
+
+    internal Texture(int width, int height, string name, bool isAtlasPage)
     {
         if (width <= 0 || height <= 0)
         {
@@ -18,8 +23,13 @@ public sealed class Texture
         this.width = width;
         this.height = height;
         this.name = name;
+        IsAtlasPage = isAtlasPage;
         _pixels = new byte[width * height * 4];
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised for every new texture, so a window backend can upload it before it is first drawn.</summary>
+    internal static event Action<Texture>? Created;
 
     public int width { get; }
 
@@ -37,6 +47,17 @@ public sealed class Texture
     internal object? BackendHandle { get; set; }
 
     internal int UploadedVersion { get; set; } = -1;
+
+    /// <summary>True for a page of <see cref="TextureAtlas"/>.</summary>
+    internal bool IsAtlasPage { get; }
+
+    /// <summary>The atlas page this texture is drawn from, or null when it is drawn on its own.</summary>
+    internal Texture? AtlasPage { get; set; }
+
+    /// <summary>Where this texture's top-left pixel lies on its page.</summary>
+    internal int AtlasX { get; set; }
+
+    internal int AtlasY { get; set; }
 
     /// <summary>Raw RGBA bytes, four per pixel, row by row from the top.</summary>
     public Span<byte> Pixels => _pixels;
@@ -56,8 +77,12 @@ public sealed class Texture
         _pixels[i + 3] = Color.ToByte(color.a);
     }
 
-    /// <summary>Marks the pixels changed; the next draw uploads them.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels changed; the next draw uploads them (a packed texture leaves its page for that).</summary>
+    public void Apply()
+    {
+        Version++;
+        AtlasPage = null;
+    }
 
     private int Index(int x, int y)
     {

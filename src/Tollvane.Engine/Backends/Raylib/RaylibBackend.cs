@@ -1,13 +1,14 @@
-using System.Numerics;
+using System.Diagnostics;
 using Tollvane.Engine.Audio;
 using Tollvane.Engine.Core;
 using Tollvane.Engine.Inputs;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
 using Tollvane.Engine.UI;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
-using RlRectangle = Raylib_cs.Rectangle;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Tollvane.Engine.Backends.Raylib;
@@ -16,23 +17,38 @@ namespace Tollvane.Engine.Backends.Raylib;
 /// The desktop window: a resizable portrait window that shows the logical 720 x 1280 screen letterboxed,
 /// mouse and keyboard input, F11 (or Alt+Enter) for fullscreen, the sound device, and PNG screenshots of the last frame.
 /// Closing the window asks the loop to quit; losing the focus or minimising reaches the game as focus and
-/// pause notifications.
+/// pause notifications. An idle game stays open beside other work: unfocused it draws at most
+/// <see cref="UnfocusedFrameRate"/> frames a second, minimised none.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IDisposable
 {
+    /// <summary>The most frames a second drawn while another window has the focus.</summary>
+    public const int UnfocusedFrameRate = 20;
+
+    // Text sizes beyond the largest one found in a scene that are still warmed up, for labels sized later.
+    private const float FontWarmUpHeadroom = 1.25f;
+
     private static readonly RlColor BarColor = new(4, 8, 20, 255);
 
     private readonly RaylibRenderer _renderer = new();
     private readonly RaylibAudio _audio;
+    private readonly bool _uncapped;
+    private int _requestedFrameRate = 60;
+    private int _appliedFrameRate = -1;
+    private bool _warmUpPending;
     private RlRenderTexture _target;
     private bool _hasTarget;
     private bool _hasFrame;
     private bool _disposed;
     private bool _keepScreenOnReported;
 
-    /// <summary>Opens the window, sized to fit the monitor at the logical screen's proportions.</summary>
-    public RaylibBackend(string title = "Tollvane")
+    /// <summary>
+    /// Opens the window, sized to fit the monitor at the logical screen's proportions. <paramref name="uncapped"/>
+    /// draws as fast as it can, focused or not (for measuring what a frame costs).
+    /// </summary>
+    public RaylibBackend(string title = "Tollvane", bool uncapped = false)
     {
+        _uncapped = uncapped;
         using (var probe = DisplayProbe.TryReach(out var reason))
         {
             if (probe is null)
@@ -53,8 +69,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         FitToMonitor();
         RL.SetWindowMinSize(Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        RL.SetTargetFPS(60);
-        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        ApplyFrameRate();
+        Rlgl.DisableBackfaceCulling();
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        TextureAtlas.Enabled = true;
         _audio = new RaylibAudio();
         Audio.Audio.Backend = _audio;
         Audio.Audio.Audible();
@@ -75,6 +93,15 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int DrawnFrames { get; private set; }
 
+    /// <summary>Draws, batches and uploads of the last frame.</summary>
+    public FrameStats Stats => _renderer.Stats;
+
+    /// <summary>Seconds the last frame spent drawing (before it was handed to the screen).</summary>
+    public double LastDrawSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame spent being presented, including the wait for the frame rate's pace.</summary>
+    public double LastPresentSeconds { get; private set; }
+
     public void PollEvents(InputState input)
     {
         if (RL.WindowShouldClose())
@@ -84,6 +111,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         IsPaused = RL.IsWindowMinimized() || RL.IsWindowHidden();
         IsFocused = RL.IsWindowFocused() && !IsPaused;
+        ApplyFrameRate();
 
         var altEnter = RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)
             && (RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt));
@@ -130,23 +158,47 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public void DrawFrame()
     {
         var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
+        var started = Stopwatch.GetTimestamp();
+        _renderer.BeginFrameStats();
+        if (IsPaused)
+        {
+            // Minimised: nothing is drawn, but the window's events are still read, at a calm pace.
+            RL.PollInputEvents();
+            _audio.Update();
+            RL.WaitTime(1.0 / UnfocusedFrameRate);
+            LastDrawSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            LastPresentSeconds = 0;
+            return;
+        }
+
+        RL.BeginDrawing();
+        var presented = false;
         try
         {
-            if (!IsPaused)
-            {
-                DrawToTarget(letterbox);
-            }
+            DrawToBackBuffer(letterbox);
+            var drawn = Stopwatch.GetTimestamp();
+            LastDrawSeconds = Stopwatch.GetElapsedTime(started, drawn).TotalSeconds;
+            presented = true;
+            RL.EndDrawing();
+            LastPresentSeconds = Stopwatch.GetElapsedTime(drawn).TotalSeconds;
         }
         finally
         {
             // Even a frame whose drawing failed is presented: presenting is what reads the window's events.
-            Present(letterbox);
+            if (!presented)
+            {
+                _renderer.EndFrame();
+                RL.EndDrawing();
+            }
+
+            _audio.Update();
         }
     }
 
     public void ApplySettings(PlatformSettings settings)
     {
-        RL.SetTargetFPS(settings.TargetFrameRate > 0 ? settings.TargetFrameRate : 60);
+        _requestedFrameRate = settings.TargetFrameRate > 0 ? settings.TargetFrameRate : 60;
+        ApplyFrameRate();
         var borderless = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
         if (settings.FullScreen != borderless)
         {
@@ -198,6 +250,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             Directory.CreateDirectory(directory);
         }
 
+        // The window draws straight to its back buffer; a picture asked for is drawn once more, into a texture
+        // the size of the view, from the same state as the last frame.
+        var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
+        DrawToTarget(letterbox);
         var image = RL.LoadImageFromTexture(_target.Texture);
         RL.ImageFlipVertical(ref image);
         var written = RL.ExportImage(image, path);
@@ -220,6 +276,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
 
         _disposed = true;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        TextureAtlas.Enabled = false;
         Audio.Audio.Backend = new NullAudioBackend();
         _audio.Dispose();
         Clipboard.Reader = null;
@@ -231,6 +289,59 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
 
         RL.CloseWindow();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = _uncapped ? 0 : IsFocused ? _requestedFrameRate : Math.Min(_requestedFrameRate, UnfocusedFrameRate);
+        if (rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            RL.SetTargetFPS(rate);
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene) => _warmUpPending = true;
+
+    // After a scene is built, its frame is drawn under the loading overlay: textures and every text size it uses
+    // are made ready then, so none is built the first time it shows during play.
+    private void WarmUp(float scale)
+    {
+        _renderer.Scale = scale;
+        if (!_warmUpPending)
+        {
+            _renderer.UploadPendingTextures();
+            return;
+        }
+
+        _warmUpPending = false;
+        var started = Stopwatch.GetTimestamp();
+        var uploads = _renderer.WarmUp(FontUse.LargestSizes(FontWarmUpHeadroom));
+        Log.Info($"Window: {uploads} textures and glyph atlases made ready in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+    }
+
+    private void DrawToBackBuffer(Letterbox letterbox)
+    {
+        var x = (int)MathF.Round(letterbox.OffsetX);
+        var y = (int)MathF.Round(letterbox.OffsetY);
+        var width = Math.Max(1, (int)MathF.Round(letterbox.ViewportWidth));
+        var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
+        if (x > 0 || y > 0)
+        {
+            RL.ClearBackground(BarColor);
+        }
+
+        // The view is a viewport on the back buffer, and the scissor keeps everything off the bars.
+        Rlgl.Viewport(x, WindowHeight - y - height, width, height);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var scale = (float)height / Screen.LogicalHeight;
+        WarmUp(scale);
+        DrawView(new ViewArea(x, y, width, height), scale);
+        Rlgl.Viewport(0, 0, WindowWidth, WindowHeight);
     }
 
     private void DrawToTarget(Letterbox letterbox)
@@ -245,13 +356,19 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             }
 
             _target = RL.LoadRenderTexture(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasTarget = true;
         }
 
-        var scale = (float)height / Screen.LogicalHeight;
-        _renderer.Scale = scale;
         RL.BeginTextureMode(_target);
+        DrawView(new ViewArea(0, 0, width, height), (float)height / Screen.LogicalHeight);
+        RL.EndTextureMode();
+    }
+
+    private void DrawView(ViewArea area, float scale)
+    {
+        _renderer.Scale = scale;
+        _renderer.View = area;
+        _renderer.BeginView();
         RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
         try
         {
@@ -261,26 +378,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         {
             _renderer.EndFrame();
             RL.EndMode2D();
-            RL.EndTextureMode();
         }
 
         _hasFrame = true;
         DrawnFrames++;
-    }
-
-    private void Present(Letterbox letterbox)
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
-        if (_hasTarget)
-        {
-            var source = new RlRectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
-            var at = new Vector2(MathF.Round(letterbox.OffsetX), MathF.Round(letterbox.OffsetY));
-            RL.DrawTextureRec(_target.Texture, source, at, new RlColor(255, 255, 255, 255));
-        }
-
-        RL.EndDrawing();
-        _audio.Update();
     }
 
     private static void FitToMonitor()

@@ -1,42 +1,61 @@
+using System.Diagnostics;
 using System.Text;
 using Tollvane.Engine.Logging;
+using Tollvane.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 
 namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
-/// Glyph atlases of each font at a ladder of pixel sizes, loaded on first use. Text is drawn from the smallest
-/// atlas at least as large as it appears in the window, so it is never magnified and stays crisp.
+/// Glyph atlases of each font at a ladder of pixel sizes, built ahead by <see cref="WarmUp"/> (or on first use).
+/// Text is drawn from the smallest atlas at least as large as it appears in the window, so it is never magnified
+/// and at most a rung smaller, which bilinear filtering handles without mipmaps.
 /// </summary>
-internal sealed class RaylibFonts : IDisposable
+internal sealed class RaylibFonts(FrameStats stats) : IDisposable
 {
-    private static readonly int[] Sizes = [20, 32, 48, 72, 108, 160, 240];
-
     private readonly Dictionary<Rendering.Font, RlFont?[]> _atlases = [];
     private readonly HashSet<string> _reportedMissing = [];
     private readonly int[] _codepoints = BuildCodepoints();
 
     public RlFont Get(Rendering.Font font, float pixelSize)
     {
-        if (!_atlases.TryGetValue(font, out var ladder))
-        {
-            ladder = new RlFont?[Sizes.Length];
-            _atlases[font] = ladder;
-        }
+        var ladder = LadderOf(font);
+        var index = RungFor(pixelSize);
+        return ladder[index] ??= Load(font, Sizes[index]);
+    }
 
-        var index = Sizes.Length - 1;
-        for (var i = 0; i < Sizes.Length; i++)
+    /// <summary>Builds every rung of <paramref name="font"/> up to the one that <paramref name="largestPixelSize"/> needs; returns how many were new.</summary>
+    public int WarmUp(Rendering.Font font, float largestPixelSize)
+    {
+        var ladder = LadderOf(font);
+        var built = 0;
+        for (var i = 0; i <= RungFor(largestPixelSize); i++)
         {
-            if (Sizes[i] >= pixelSize)
+            if (ladder[i] is null)
             {
-                index = i;
-                break;
+                ladder[i] = Load(font, Sizes[i]);
+                built++;
             }
         }
 
-        return ladder[index] ??= Load(font, Sizes[index]);
+        return built;
     }
+
+    private RlFont?[] LadderOf(Rendering.Font font)
+    {
+        if (!_atlases.TryGetValue(font, out var ladder))
+        {
+            ladder = new RlFont?[Sizes.Count];
+            _atlases[font] = ladder;
+        }
+
+        return ladder;
+    }
+
+    private static int RungFor(float pixelSize) => FontLadder.RungFor(pixelSize);
+
+    private static IReadOnlyList<int> Sizes => FontLadder.Sizes;
 
     public void Dispose()
     {
@@ -55,7 +74,15 @@ internal sealed class RaylibFonts : IDisposable
         _atlases.Clear();
     }
 
-    private unsafe RlFont Load(Rendering.Font font, int size)
+    private RlFont Load(Rendering.Font font, int size)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var loaded = LoadAtlas(font, size);
+        stats.CountUpload($"{font.name} {size} px", Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return loaded;
+    }
+
+    private unsafe RlFont LoadAtlas(Rendering.Font font, int size)
     {
         if (!File.Exists(font.path))
         {
@@ -81,10 +108,7 @@ internal sealed class RaylibFonts : IDisposable
             return RL.GetFontDefault();
         }
 
-        var texture = loaded.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        loaded.Texture = texture;
-        RL.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Trilinear);
+        RL.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Bilinear);
         return loaded;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollvane.Engine.Rendering;
+using Tollvane.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
@@ -8,8 +9,9 @@ using RlRectangle = Raylib_cs.Rectangle;
 namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws in logical pixels into a render target sized to the letterboxed view in window pixels: every shape
-/// and glyph is rasterised at the window's own resolution, so nothing is blurred by a final upscale.
+/// Draws in logical pixels into the view's area of the surface, in window pixels: every shape and glyph is
+/// rasterised at the window's own resolution, so nothing is blurred by an upscale. Counts its draws and the
+/// batches they make (raylib starts a new one whenever the texture, the primitive or the clip changes).
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -18,19 +20,66 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // Layouts are cached across frames, so text is measured at one fixed raster size whatever the window's.
     private const float MeasureRasterSize = 72f;
 
-    private readonly RaylibTextures _textures = new();
-    private readonly RaylibFonts _fonts = new();
+    private readonly RaylibTextures _textures;
+    private readonly RaylibFonts _fonts;
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
     private int _clipDepth;
+    private long _batchKey = -1;
+
+    public RaylibRenderer()
+    {
+        _textures = new RaylibTextures(Stats);
+        _fonts = new RaylibFonts(Stats);
+    }
 
     /// <summary>Window pixels per logical pixel for the frame being drawn.</summary>
     public float Scale { get; set; } = 1f;
 
-    public void Clear(Color color) => RL.ClearBackground(ToRl(color));
+    /// <summary>Where the view lies on the surface being drawn.</summary>
+    public ViewArea View { get; set; }
+
+    /// <summary>The counts of the frame drawn last (or being drawn).</summary>
+    public FrameStats Stats { get; } = new();
+
+    public void BeginFrameStats() => Stats.Reset();
+
+    /// <summary>Uploads new textures and builds font rungs ahead of drawing; returns how many uploads that made.</summary>
+    public int WarmUp(IEnumerable<(Font Font, float LargestLogicalSize)> fonts)
+    {
+        _ = UIDrawContext.White;
+        TextureAtlas.Pack();
+        var count = _textures.UploadPending();
+        foreach (var (font, size) in fonts)
+        {
+            count += _fonts.WarmUp(font, size * Scale);
+        }
+
+        return count;
+    }
+
+    public int UploadPendingTextures() => _textures.UploadPending();
+
+    /// <summary>Starts drawing the view: everything is clipped to it, so nothing lands on the bars.</summary>
+    public void BeginView()
+    {
+        _clipDepth = 0;
+        _batchKey = -1;
+        RL.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
+    }
+
+    public void Clear(Color color)
+    {
+        // The scissor limits the clear to the view.
+        Stats.CountDraw(newBatch: false);
+        RL.ClearBackground(ToRl(color));
+    }
 
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
-        var rlTexture = _textures.Get(texture);
+        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        CountDraw(rlTexture.Id, quads: true);
+        source.x += offsetX;
+        source.y += offsetY;
         RL.DrawTexturePro(rlTexture, ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));
     }
 
@@ -41,8 +90,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             throw new ArgumentException($"Triangles need matching positions and uvs in threes; got {positions.Length} positions and {uvs.Length} uvs.", nameof(positions));
         }
 
-        var rlTexture = _textures.Get(texture);
+        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        CountDraw(rlTexture.Id, quads: false);
         var color = ToRl(tint);
+
+        // Coordinates on the texture map onto its place on the page it is drawn from.
+        var uScale = (float)texture.width / rlTexture.Width;
+        var vScale = (float)texture.height / rlTexture.Height;
+        var uOffset = (float)offsetX / rlTexture.Width;
+        var vOffset = (float)offsetY / rlTexture.Height;
         Rlgl.CheckRenderBatchLimit(positions.Length);
 
         // Begin before SetTexture: switching the batch to triangles resets its texture to the default one.
@@ -51,7 +107,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < positions.Length; i++)
         {
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.TexCoord2f(uOffset + (uvs[i].X * uScale), vOffset + (uvs[i].Y * vScale));
             Rlgl.Vertex2f(positions[i].X, positions[i].Y);
         }
 
@@ -59,7 +115,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void FillRect(Rect destination, Color color) => RL.DrawRectangleRec(ToRl(destination), ToRl(color));
+    // From the white texture on the atlas page, so a plain fill does not break the batch of the art around it.
+    public void FillRect(Rect destination, Color color) =>
+        DrawQuad(UIDrawContext.White, new Rect(1f, 1f, 2f, 2f), destination, Vector2.Zero, 0f, color);
 
     public unsafe void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color)
     {
@@ -69,6 +127,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var atlas = _fonts.Get(font, fontSize * Scale);
+        CountDraw(atlas.Texture.Id, quads: true);
 
         // Glyph quads land on whole window pixels, or bilinear filtering softens every stem.
         var snapped = new Vector2(MathF.Round(position.X * Scale) / Scale, MathF.Round(position.Y * Scale) / Scale);
@@ -114,7 +173,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _clipDepth--;
         if (_clipDepth == 0)
         {
-            RL.EndScissorMode();
+            Stats.CountBatch();
+            _batchKey = -1;
+            RL.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         }
         else
         {
@@ -122,14 +183,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Drops clips a faulty draw left open, so the next frame starts clean.</summary>
+    /// <summary>Ends the view's clip, and drops clips a faulty draw left open, so the next frame starts clean.</summary>
     public void EndFrame()
     {
-        if (_clipDepth > 0)
-        {
-            _clipDepth = 0;
-            RL.EndScissorMode();
-        }
+        _clipDepth = 0;
+        RL.EndScissorMode();
     }
 
     public void Dispose()
@@ -140,11 +198,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void ApplyClip(Rect clip)
     {
-        var x = (int)MathF.Floor(clip.x * Scale);
-        var y = (int)MathF.Floor(clip.y * Scale);
-        var right = (int)MathF.Ceiling(clip.xMax * Scale);
-        var bottom = (int)MathF.Ceiling(clip.yMax * Scale);
-        RL.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        Stats.CountBatch();
+        _batchKey = -1;
+        var x = Math.Max((int)MathF.Floor(clip.x * Scale), 0);
+        var y = Math.Max((int)MathF.Floor(clip.y * Scale), 0);
+        var right = Math.Min((int)MathF.Ceiling(clip.xMax * Scale), View.Width);
+        var bottom = Math.Min((int)MathF.Ceiling(clip.yMax * Scale), View.Height);
+        RL.BeginScissorMode(View.X + x, View.Y + y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    private void CountDraw(uint textureId, bool quads)
+    {
+        var key = ((long)textureId << 1) | (quads ? 1L : 0L);
+        Stats.CountDraw(key != _batchKey);
+        _batchKey = key;
     }
 
     internal static RlColor ToRl(Color color) =>

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Tollvane.Engine.Backends.Raylib;
+using Tollvane.Engine.Logging;
+
+namespace Tollvane.App;
+
+/// <summary>
+/// Watches the window's frames once the game scene is up: any frame longer than <see cref="HitchMilliseconds"/> is
+/// logged with where its time went (the update, drawing, first-use uploads, presenting, a garbage collection),
+/// so a hitch a player would see has a cause in the log.
+/// </summary>
+internal sealed class FrameTimeProbe(RaylibBackend window)
+{
+    /// <summary>Frames longer than this are hitches: a frame and a half at 60 frames a second.</summary>
+    public const double HitchMilliseconds = 25.0;
+
+    private readonly int[] _collections = new int[3];
+    private long _frameStart;
+
+    public int FramesWatched { get; private set; }
+
+    public int Hitches { get; private set; }
+
+    public double LongestMilliseconds { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        for (var generation = 0; generation < _collections.Length; generation++)
+        {
+            _collections[generation] = GC.CollectionCount(generation);
+        }
+    }
+
+    /// <summary>Ends the frame begun last; <paramref name="loaded"/> says whether the game scene was up and showing.</summary>
+    public void EndFrame(int frame, bool loaded)
+    {
+        var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (!loaded)
+        {
+            return;
+        }
+
+        FramesWatched++;
+        LongestMilliseconds = Math.Max(LongestMilliseconds, total);
+        if (total <= HitchMilliseconds)
+        {
+            return;
+        }
+
+        Hitches++;
+        var draw = window.LastDrawSeconds * 1000.0;
+        var present = window.LastPresentSeconds * 1000.0;
+        var update = Math.Max(0.0, total - draw - present);
+        var stats = window.Stats;
+        var uploads = stats.UploadSeconds * 1000.0;
+        var collected = CollectedGeneration();
+        Log.Warning($"Frame {frame} took {total:0.0} ms: {Cause(update, draw - uploads, uploads, present, collected, stats)}; "
+            + $"update {update:0.0} ms, draw {draw:0.0} ms ({stats.Draws} draws in {stats.Batches} batches, {stats.Uploads} uploads in {uploads:0.0} ms), "
+            + $"present {present:0.0} ms{(collected >= 0 ? $", a generation {collected} collection" : string.Empty)}.");
+    }
+
+    public void Report() => Log.Info(
+        $"Frame times after loading: {FramesWatched} frames, {Hitches} over {HitchMilliseconds:0} ms, the longest {LongestMilliseconds:0.0} ms; "
+        + $"the last frame made {window.Stats.Draws} draws in {window.Stats.Batches} batches.");
+
+    private int CollectedGeneration()
+    {
+        for (var generation = _collections.Length - 1; generation >= 0; generation--)
+        {
+            if (GC.CollectionCount(generation) != _collections[generation])
+            {
+                return generation;
+            }
+        }
+
+        return -1;
+    }
+
+    private static string Cause(double update, double drawing, double uploads, double present, int collected, FrameStats stats)
+    {
+        var largest = Math.Max(Math.Max(update, drawing), Math.Max(uploads, present));
+        if (largest == uploads && stats.Uploads > 0)
+        {
+            return $"first-use uploads ({stats.UploadNames})";
+        }
+
+        if (collected >= 1)
+        {
+            return $"a generation {collected} garbage collection";
+        }
+
+        return largest == update ? "the update" : largest == drawing ? "drawing" : "presenting (the window system or the GPU)";
+    }
+}
