@@ -75,4 +75,7 @@ dotnet "$bench" window-bare scene --uncapped --seconds 15 >"$work/bare-scene-unc
 bc=$(fps_of "$work/bare-clear-uncapped.log"); bs=$(fps_of "$work/bare-scene-uncapped.log"); gi=$(fps_of "$work/idle-uncapped.log")
 awk -v bc="$bc" -v bs="$bs" -v gi="$gi" 'BEGIN {
     printf "bare clear %.0f fps, bare naive scene %.0f fps, idle game %.0f fps: %.0f %% of the bare scene (target 60 %%), %.0f %% of the bare clear\n", bc, bs, gi, gi * 100 / bs, gi * 100 / bc }'
-grep -h "Frame times after loading\|over 25 ms\|took .* ms:" "$work"/*.log | sed 's/^/  /' || true
+for log in "$work"/idle.log "$work"/combat-stress.log "$work"/idle-uncapped.log; do
+    printf '  %s: %s\n' "$(basename "$log" .log)" "$(grep -c 'took .* ms:' "$log" || true) frames over 25 ms logged"
+done
+echo "machine load during the run: $(cut -d' ' -f1-3 /proc/loadavg)"

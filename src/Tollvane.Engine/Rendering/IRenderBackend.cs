@@ -8,6 +8,11 @@ namespace Tollvane.Engine.Rendering;
 /// </summary>
 public interface IRenderBackend
 {
+    /// <summary>Starts a frame; nothing is drawn yet, and the frame may not begin with <see cref="Clear"/>.</summary>
+    void BeginFrame()
+    {
+    }
+
     /// <summary>Fills the whole logical screen.</summary>
     void Clear(Color color);
 

@@ -19,19 +19,24 @@ public sealed class NullBackend : IRenderBackend
     /// <summary>Every draw request since creation.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draw requests since the last <see cref="Clear"/> (which starts each frame).</summary>
+    /// <summary>Draw requests since the frame began.</summary>
     public int FrameDraws { get; private set; }
 
-    /// <summary>Batches since the last <see cref="Clear"/>.</summary>
+    /// <summary>Batches since the frame began.</summary>
     public int FrameBatches { get; private set; }
+
+    public void BeginFrame()
+    {
+        FrameDraws = 0;
+        FrameBatches = 0;
+        BreakBatch();
+    }
 
     public void Clear(Color color)
     {
         DrawCalls++;
-        FrameDraws = 1;
-        FrameBatches = 0;
-        _batchTexture = null;
-        _batchKind = -1;
+        FrameDraws++;
+        BreakBatch();
     }
 
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>

@@ -32,6 +32,24 @@ public sealed class Sprite
 
     public string name { get; }
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>True when every pixel of the sprite's rect is fully opaque (checked again after the texture changes).</summary>
+    public bool isOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != texture.Version)
+            {
+                _opaque = texture.IsOpaque(rect);
+                _opaqueVersion = texture.Version;
+            }
+
+            return _opaque;
+        }
+    }
+
     /// <summary>The size in world units.</summary>
     public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 

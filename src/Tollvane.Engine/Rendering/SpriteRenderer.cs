@@ -42,6 +42,38 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         }
     }
 
+    /// <summary>Where this sprite lands on the screen (logical pixels, y down) when it is not turned; false when it is.</summary>
+    internal bool TryGetScreenRect(in WorldView view, out Rect rect)
+    {
+        rect = default;
+        if (sprite is null || transform.eulerAngles.Z % 360f != 0f)
+        {
+            return false;
+        }
+
+        var scale = transform.lossyScale;
+        var width = MathF.Abs(sprite.rect.width / sprite.pixelsPerUnit * scale.X * view.PixelsPerUnit.X);
+        var height = MathF.Abs(sprite.rect.height / sprite.pixelsPerUnit * scale.Y * view.PixelsPerUnit.Y);
+        var pivot = sprite.pivot;
+        if (flipX ^ (scale.X < 0f))
+        {
+            pivot.X = 1f - pivot.X;
+        }
+
+        if (flipY ^ (scale.Y < 0f))
+        {
+            pivot.Y = 1f - pivot.Y;
+        }
+
+        var at = view.ToScreen(transform.position);
+        rect = new Rect(at.X - (pivot.X * width), at.Y - ((1f - pivot.Y) * height), width, height);
+        return true;
+    }
+
+    /// <summary>True, with its screen rect, when this sprite paints every pixel under it opaquely.</summary>
+    internal bool TryGetOpaqueRect(in WorldView view, out Rect rect) =>
+        TryGetScreenRect(view, out rect) && color.a >= 1f && sprite!.isOpaque;
+
     internal override void Draw(in WorldView view, IRenderBackend backend)
     {
         if (sprite is null || color.a <= 0f)

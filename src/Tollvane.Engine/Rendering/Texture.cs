@@ -62,6 +62,45 @@ public sealed class Texture
     /// <summary>Raw RGBA bytes, four per pixel, row by row from the top.</summary>
     public Span<byte> Pixels => _pixels;
 
+    private int _opaqueVersion = -1;
+    private bool _fullyOpaque;
+
+    /// <summary>True when every pixel has full alpha (checked again after <see cref="Apply"/>).</summary>
+    internal bool IsFullyOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Version)
+            {
+                _fullyOpaque = IsOpaque(new Rect(0f, 0f, width, height));
+                _opaqueVersion = Version;
+            }
+
+            return _fullyOpaque;
+        }
+    }
+
+    /// <summary>True when every pixel of <paramref name="area"/> (whole pixels it touches) has full alpha.</summary>
+    public bool IsOpaque(Rect area)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(area.xMin), 0, width);
+        var x1 = Math.Clamp((int)MathF.Ceiling(area.xMax), 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(area.yMin), 0, height);
+        var y1 = Math.Clamp((int)MathF.Ceiling(area.yMax), 0, height);
+        for (var y = y0; y < y1; y++)
+        {
+            for (var i = ((y * width) + x0) * 4 + 3; i < ((y * width) + x1) * 4; i += 4)
+            {
+                if (_pixels[i] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return x1 > x0 && y1 > y0;
+    }
+
     public Color GetPixel(int x, int y)
     {
         var i = Index(x, y);

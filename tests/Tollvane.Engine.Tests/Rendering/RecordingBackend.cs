@@ -27,9 +27,17 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public Vector2 MeasureText(Font font, Utf8Text text, float fontSize) => _measure.MeasureText(font, text, fontSize);
 
-    public void PushClip(Rect area) => ClipDepth++;
+    public void PushClip(Rect area)
+    {
+        ClipDepth++;
+        Draws.Add(new Draw("clip", null, default, area, default, 0f, default, null));
+    }
 
-    public void PopClip() => ClipDepth--;
+    public void PopClip()
+    {
+        ClipDepth--;
+        Draws.Add(new Draw("unclip", null, default, default, default, 0f, default, null));
+    }
 
     public IEnumerable<Draw> Quads => Draws.Where(d => d.Kind == "quad");
 

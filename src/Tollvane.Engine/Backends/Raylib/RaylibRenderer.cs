@@ -17,6 +17,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int MaxClipDepth = 16;
 
+    // Logical pixels a quad must cover to be drawn without blending when opaque: a tenth of the screen.
+    private const float OpaqueLayerArea = Screen.LogicalWidth * Screen.LogicalHeight / 10f;
+
     // Layouts are cached across frames, so text is measured at one fixed raster size whatever the window's.
     private const float MeasureRasterSize = 72f;
 
@@ -25,6 +28,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
     private int _clipDepth;
     private long _batchKey = -1;
+    private bool _blendOff;
 
     public RaylibRenderer()
     {
@@ -77,6 +81,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
         var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+
+        // An opaque layer needs no blending, which saves a software rasteriser reading back every pixel; small
+        // quads keep it, so they never break a batch for it.
+        SetBlending(tint.a < 1f || MathF.Abs(destination.width * destination.height) < OpaqueLayerArea || !texture.IsFullyOpaque);
         CountDraw(rlTexture.Id, quads: true);
         source.x += offsetX;
         source.y += offsetY;
@@ -91,6 +99,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        SetBlending(true);
         CountDraw(rlTexture.Id, quads: false);
         var color = ToRl(tint);
 
@@ -119,6 +128,28 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void FillRect(Rect destination, Color color) =>
         DrawQuad(UIDrawContext.White, new Rect(1f, 1f, 2f, 2f), destination, Vector2.Zero, 0f, color);
 
+    private void SetBlending(bool blend)
+    {
+        if (blend == !_blendOff)
+        {
+            return;
+        }
+
+        // Blending is GL state outside raylib's batch: what was batched so far goes first.
+        Rlgl.DrawRenderBatchActive();
+        _blendOff = !blend;
+        if (blend)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        _batchKey = -1;
+    }
+
     public unsafe void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color)
     {
         if (text.Bytes.IsEmpty || fontSize <= 0f)
@@ -127,6 +158,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var atlas = _fonts.Get(font, fontSize * Scale);
+        SetBlending(true);
         CountDraw(atlas.Texture.Id, quads: true);
 
         // Glyph quads land on whole window pixels, or bilinear filtering softens every stem.
@@ -187,6 +219,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void EndFrame()
     {
         _clipDepth = 0;
+        SetBlending(true);
         RL.EndScissorMode();
     }
 

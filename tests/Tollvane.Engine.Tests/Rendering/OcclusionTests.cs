@@ -1,0 +1,89 @@
+using System.Numerics;
+using Tollvane.Engine.Backends.Headless;
+using Tollvane.Engine.Rendering;
+using Tollvane.Engine.Scenes;
+
+namespace Tollvane.Engine.Tests.Rendering;
+
+/// <summary>What an opaque sprite hides is not drawn: the background under a full-view layer, the band of a full-width one.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class OcclusionTests
+{
+    // 6.4 half-height over 640 px: 100 px a unit, so the 720 x 1280 screen is 7.2 x 12.8 units about the origin.
+    private static void MainCamera()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().orthographicSize = 6.4f;
+    }
+
+    private static SpriteRenderer Layer(string name, float width, float height, Vector3 at, int order, float alpha = 1f)
+    {
+        var texture = new Texture((int)(width * 10), (int)(height * 10), name);
+        texture.Pixels.Fill(255);
+        texture.SetPixel(0, 0, new Color(1f, 1f, 1f, alpha));
+        var renderer = new GameObject(name).AddComponent<SpriteRenderer>();
+        renderer.sprite = Sprite.Create(texture, 10f);
+        renderer.transform.position = at;
+        renderer.sortingOrder = order;
+        return renderer;
+    }
+
+    private static List<string> Drawn(RecordingBackend backend) =>
+        backend.Draws.Select(d => d.Kind switch
+        {
+            "quad" => d.Texture!.name,
+            "clip" => $"clip {d.Destination.yMin:0}-{d.Destination.yMax:0}",
+            _ => d.Kind,
+        }).ToList();
+
+    [Fact]
+    public void A_full_view_opaque_layer_hides_the_background_and_what_lies_under_it()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        Layer("far", 2f, 2f, Vector3.Zero, order: -5);
+        var sky = Layer("sky", 8f, 13f, Vector3.Zero, order: 0);
+        Layer("car", 1f, 1f, Vector3.Zero, order: 5);
+        var backend = new RecordingBackend();
+
+        FrameRenderer.Draw(backend);
+        Assert.Equal(["sky", "car"], Drawn(backend));
+
+        // Turned, see-through or short of an edge, it hides nothing.
+        foreach (var change in new Action[]
+        {
+            () => sky.transform.localEulerAngles = new Vector3(0f, 0f, 10f),
+            () => sky.color = sky.color.WithAlpha(0.9f),
+            () => sky.transform.position = new Vector3(0.5f, 0f, 0f),
+            () => sky.sprite = Layer("holed", 8f, 13f, Vector3.Zero, order: -9, alpha: 0.5f).sprite,
+        })
+        {
+            sky.transform.localEulerAngles = Vector3.Zero;
+            sky.transform.position = Vector3.Zero;
+            sky.color = Color.white;
+            change();
+            backend.Draws.Clear();
+            FrameRenderer.Draw(backend);
+            Assert.Equal("clear", Drawn(backend)[0]);
+            Assert.Contains("far", Drawn(backend));
+        }
+    }
+
+    [Fact]
+    public void A_full_width_opaque_band_clips_what_lies_under_it_to_the_rest_of_the_view()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        Layer("ground", 7.2f, 12.8f, Vector3.Zero, order: -10, alpha: 0.5f);
+        Layer("hidden", 2f, 2f, new Vector3(0f, 1f, 0f), order: -5);
+        Layer("above", 2f, 2f, new Vector3(0f, 5.5f, 0f), order: -5);
+        Layer("field", 9f, 6f, new Vector3(0f, 1f, 0f), order: 0);
+        Layer("car", 1f, 1f, new Vector3(0f, 1f, 0f), order: 5);
+        var backend = new RecordingBackend();
+
+        FrameRenderer.Draw(backend);
+
+        // The field covers y 240..840 px on screen (six units about a centre one unit above the screen's).
+        Assert.Equal(["clear", "clip 0-240", "ground", "unclip", "clip 840-1280", "ground", "unclip", "above", "field", "car"], Drawn(backend));
+    }
+}
