@@ -32,16 +32,17 @@ public interface IGameCenterStore : IDisposable
     IReadOnlyList<CloudSnapshot> ReadArchivedSnapshots(string userId);
 
     /// <summary>
-    /// Stores a paid purchase as verified and unfinished, with a fresh transaction key ("txn_" + 32 hexadecimal
-    /// digits). The account's first purchase of <paramref name="productId"/> carries a server extra of
-    /// <paramref name="firstPurchaseExtra"/> diamonds; the check and the write are one transaction.
+    /// Stores a paid purchase as unfinished and verified from <paramref name="verifiedAt"/> on (later than now for a
+    /// payment still pending), with a fresh transaction key ("txn_" + 32 hexadecimal digits). The account's first
+    /// purchase of <paramref name="productId"/> carries a server extra of <paramref name="firstPurchaseExtra"/>
+    /// diamonds; the check and the write are one transaction.
     /// </summary>
-    GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset now);
+    GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset verifiedAt);
 
     /// <summary>How many purchases of <paramref name="productId"/> the account has made.</summary>
     int CountPurchases(string userId, string productId);
 
-    /// <summary>The account's purchases not yet finished as handled, oldest first.</summary>
+    /// <summary>The account's purchases not yet finished as handled, pending ones included, by verification time.</summary>
     IReadOnlyList<GameCenterPurchase> ReadOpenPurchases(string userId);
 
     /// <summary>Marks the account's purchase finished; false when it is unknown or was finished already.</summary>

@@ -8,7 +8,7 @@ public sealed partial class SqliteGameCenterStore
 {
     private const string PurchaseColumns = "transaction_key, user_id, product_id, reward_json, grant_id, verified_at, finished";
 
-    public GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset now)
+    public GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset verifiedAt)
     {
         ArgumentException.ThrowIfNullOrEmpty(productId);
         return Run(() =>
@@ -29,11 +29,11 @@ public sealed partial class SqliteGameCenterStore
                 productId,
                 reward,
                 "grant_" + RandomNumberGenerator.GetHexString(16, lowercase: true),
-                TruncateToMs(now),
+                TruncateToMs(verifiedAt),
                 Finished: false);
             Command(transaction, $"INSERT INTO purchases ({PurchaseColumns}) VALUES ($key, $id, $product, $reward, $grant, $at, 0)",
                 ("$key", purchase.TransactionKey), ("$id", userId), ("$product", productId), ("$reward", reward), ("$grant", purchase.GrantId),
-                ("$at", now.ToUnixTimeMilliseconds())).ExecuteNonQuery();
+                ("$at", verifiedAt.ToUnixTimeMilliseconds())).ExecuteNonQuery();
             transaction.Commit();
             return purchase;
         });

@@ -17,8 +17,8 @@ public sealed partial class NimbraSdkKilnBridge
     // Deliveries of each open transaction in this session, for "RecoveryStateChanged"; worker thread only.
     private readonly Dictionary<string, int> _deliveries = new(StringComparer.Ordinal);
 
-    // The product whose sheet is showing; set by the worker, taken by the sheet's buttons on the main thread.
-    private readonly ConcurrentDictionary<string, KilnProduct> _sheetProducts = new(StringComparer.Ordinal);
+    // The product whose sheet is showing and the account paying; set by the worker, taken by the sheet's buttons.
+    private readonly ConcurrentDictionary<string, (KilnProduct Product, string UserId)> _sheetProducts = new(StringComparer.Ordinal);
 
     private bool CanUsePayments() => _session is not null && _store is not null && !_retired;
 
@@ -50,7 +50,7 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        _sheetProducts[product.ProductId] = product;
+        _sheetProducts[product.ProductId] = (product, session.Account.UserId);
         Emit("PurchaseStarted", ("productId", product.ProductId));
         Emit("PaymentUiStateChanged", ("visible", true), ("messageKey", "kiln_purchase_sheet"));
         _ui.Post(s => s.ShowPurchaseSheet(product, first));
@@ -60,7 +60,10 @@ public sealed partial class NimbraSdkKilnBridge
     internal void ConfirmPurchase(string productId)
     {
         Emit("PaymentUiStateChanged", ("visible", false), ("messageKey", "kiln_purchase_confirmed"));
-        Post("buy", () => CompletePurchase(productId));
+        if (_sheetProducts.TryRemove(productId, out var sheet))
+        {
+            Post("buy", () => CompletePurchase(sheet.Product, sheet.UserId));
+        }
     }
 
     /// <summary>"Cancel" on the sheet.</summary>
@@ -71,39 +74,43 @@ public sealed partial class NimbraSdkKilnBridge
         Emit("PurchaseCanceled", ("productId", productId));
     }
 
-    /// <summary>"Pay later" on the sheet: pending now, completed by the store later.</summary>
+    /// <summary>"Pay later" on the sheet: pending now, stored at once, verified and delivered by the store later.</summary>
     internal void PayLater(string productId)
     {
         Emit("PaymentUiStateChanged", ("visible", false), ("messageKey", "kiln_purchase_pending"));
         Emit("PurchasePending", ("productId", productId));
-        _worker?.Schedule("pending:" + productId + ":" + Guid.NewGuid().ToString("N"), PendingCompletesAfterMs, () => CompletePurchase(productId));
+        if (_sheetProducts.TryRemove(productId, out var sheet))
+        {
+            Post("payLater", () => CompletePurchase(sheet.Product, sheet.UserId, PendingCompletesAfterMs));
+        }
     }
 
-    // Worker: one store transaction holds the verified, unfinished purchase before the game hears of it.
-    private void CompletePurchase(string productId)
+    // Worker: one store transaction holds the unfinished purchase before the game hears of it. It belongs to the
+    // account that paid: delivered now (or when a pending payment clears) while that account is signed in, and
+    // otherwise at its next start.
+    private void CompletePurchase(KilnProduct product, string userId, long pendingMs = 0)
     {
-        _sheetProducts.TryRemove(productId, out var product);
-        product ??= _config?.FindProduct(productId);
-        if (_session is not { } session || product is null)
-        {
-            Emit("PurchaseStartFailed", ("errorCode", _session is null ? "NOT_SIGNED_IN" : "PRODUCT_NOT_FOUND"), ("productId", productId));
-            return;
-        }
-
         GameCenterPurchase purchase;
         try
         {
             Network();
-            purchase = OpenStore().RecordPurchase(session.Account.UserId, product.ProductId, product.Diamonds, _options.Clock.UtcNow);
+            purchase = OpenStore().RecordPurchase(userId, product.ProductId, product.Diamonds, _options.Clock.UtcNow.AddMilliseconds(pendingMs));
         }
         catch (GameCenterUnavailableException exception)
         {
             Log.Error(LogPrefix + exception.Message);
-            Emit("PurchaseStartFailed", ("errorCode", "NETWORK_ERROR"), ("productId", productId));
+            Emit("PurchaseStartFailed", ("errorCode", "NETWORK_ERROR"), ("productId", product.ProductId));
             return;
         }
 
-        Deliver(purchase, recovery: false);
+        if (pendingMs > 0)
+        {
+            _worker?.Schedule("redeliver:" + purchase.TransactionKey, pendingMs, () => RedeliverOpen(purchase.TransactionKey, recovery: false));
+        }
+        else if (_session?.Account.UserId == userId && !_retired)
+        {
+            Deliver(purchase, recovery: false);
+        }
     }
 
     // Main thread: the game's answer; an unhandled purchase stays open and comes again.
@@ -144,8 +151,11 @@ public sealed partial class NimbraSdkKilnBridge
         });
     }
 
-    /// <summary>Worker: delivers every open purchase of the account again (all of them when no key is named).</summary>
-    private void RedeliverOpen(string? onlyKey = null)
+    /// <summary>
+    /// Worker: delivers the account's open purchases again (only <paramref name="onlyKey"/> when named); one whose
+    /// payment is still pending is delivered when it clears.
+    /// </summary>
+    private void RedeliverOpen(string? onlyKey = null, bool recovery = true)
     {
         if (_session is not { } session || _retired)
         {
@@ -163,12 +173,23 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
+        var now = _options.Clock.UtcNow;
         foreach (var purchase in open)
         {
-            if (onlyKey is null || purchase.TransactionKey == onlyKey)
+            if (onlyKey is not null && purchase.TransactionKey != onlyKey)
             {
-                Deliver(purchase, recovery: true);
+                continue;
             }
+
+            var wait = (long)(purchase.VerifiedAt - now).TotalMilliseconds;
+            if (wait > 0)
+            {
+                var key = purchase.TransactionKey;
+                _worker?.Schedule("redeliver:" + key, wait, () => RedeliverOpen(key, recovery: false));
+                continue;
+            }
+
+            Deliver(purchase, recovery);
         }
     }
 

@@ -117,6 +117,7 @@ public sealed class PurchaseTests : IDisposable
         _device.Idle();
         _device.Game.ClearEvents();
         _device.Bridge.PayLater("small_diamonds_packs");
+        _device.Idle();
         _device.Clock.Advance(19_900);
         _device.Idle();
         Assert.Equal(["PaymentUiStateChanged", "PurchasePending"], _device.Game.EventNames);
@@ -125,6 +126,38 @@ public sealed class PurchaseTests : IDisposable
         _device.Idle();
         Assert.Equal("PurchaseVerified", _device.Game.EventNames[^1]);
         Assert.Equal("""{"rewards":{"1":60}}""", (string)_device.Game.Last("PurchaseVerified")!["rewardJson"]!);
+    }
+
+    [Fact]
+    public void An_open_purchase_is_delivered_only_to_the_account_that_paid_for_it()
+    {
+        _device.Bootstrap();
+        var code = _device.Bridge.Account!.AccountCode;
+        var paid = (string)Buy("small_diamonds_packs")["transactionKey"]!;
+        _device.Call("startPurchase", "big_diamonds_pack");
+        _device.Idle();
+        _device.Bridge.PayLater("big_diamonds_pack");
+        _device.Idle();
+        Assert.Equal(true, _device.Call("signOut"));
+
+        _device.Restart();
+        _device.Bridge.ContinueAsGuest();
+        _device.Idle();
+        _device.Clock.Advance(NimbraSdkKilnBridge.PendingCompletesAfterMs + NimbraSdkKilnBridge.RedeliverAfterMs);
+        _device.Idle();
+
+        Assert.NotNull(_device.Game.Last("BootstrapReady"));
+        Assert.DoesNotContain("PurchaseVerified", _device.Game.EventNames);
+
+        Assert.Equal(true, _device.Call("signOut"));
+        _device.Restart();
+        _device.Bridge.UseAccountCode(code);
+        _device.Idle();
+
+        var delivered = _device.Game.Events.Where(static e => e.Name == "PurchaseVerified")
+            .Select(static e => (string)JsonNode.Parse(e.Payload)!["productId"]!).Order().ToArray();
+        Assert.Equal(["big_diamonds_pack", "small_diamonds_packs"], delivered);
+        Assert.Contains(_device.Game.Events, e => e.Name == "PurchaseVerified" && e.Payload.Contains(paid, StringComparison.Ordinal));
     }
 
     private JsonObject Buy(string productId)
