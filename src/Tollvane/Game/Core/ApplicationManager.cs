@@ -51,6 +51,14 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     /// <summary>The rating prompt is asked for; the argument forces it open.</summary>
     public static event Action<bool>? RateRequested;
 
+    // An engine reset forgets the scene: the board that was ready and the views that listened go with it.
+    static ApplicationManager() => EngineState.AddResetHandler(static () =>
+    {
+        IsGameReady = false;
+        MessageRequested = null;
+        RateRequested = null;
+    });
+
     protected override void Awake()
     {
         if (!RegisterInstance())

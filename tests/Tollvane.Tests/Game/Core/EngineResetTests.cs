@@ -1,6 +1,9 @@
 using Tollvane.Engine.Core;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Config;
+using Tollvane.Game.Config.Enums;
+using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Shop;
 using Tollvane.Game.State;
 using Tollvane.Online.Core;
 using Tollvane.Tests.Game.Combat;
@@ -12,7 +15,7 @@ namespace Tollvane.Tests.Game.Core;
 public sealed class EngineResetTests
 {
     [Fact]
-    public void A_reset_forgets_the_last_games_modifiers_start_up_values_and_board()
+    public void A_reset_forgets_the_last_games_modifiers_start_up_values_board_and_listeners()
     {
         using var combat = new CombatHost(cars: [(0, 0, 1)]);
         Assert.Same(combat.Board.Board, TollvaneCloudGateway.Board);
@@ -26,6 +29,11 @@ public sealed class EngineResetTests
         GameConfig._MaxLevel = 50;
         GameConfig._DefaultNumberBaseActive = 4;
         GameConfig._DiamondBuySpeedUp = 10;
+        ApplicationManager.IsGameReady = true;
+        ApplicationManager.MessageRequested += Forgotten;
+        ApplicationManager.RateRequested += Forgotten;
+        ShopManager.IsEnabledItemShop = true;
+        ShopManager.IsEnableEquipmentShop = true;
 
         EngineState.Reset(new ManualClock());
 
@@ -35,5 +43,13 @@ public sealed class EngineResetTests
                 Contains.EquipmentPercentIncreaseCritAmount, Contains.MultiRewardFromLuckyWheel, Contains.ExpNeedReach, Contains.time_to_push));
         Assert.Equal((0, 0, 0), (GameConfig._MaxLevel, GameConfig._DefaultNumberBaseActive, GameConfig._DiamondBuySpeedUp));
         Assert.Null(TollvaneCloudGateway.Board);
+        Assert.False(ApplicationManager.IsGameReady);
+        Assert.False(ShopManager.IsEnabledItemShop || ShopManager.IsEnableEquipmentShop);
+        ApplicationManager.AlertNoMorePark();
+        PlayerData.Level = 10;
+        PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
+        ApplicationManager.CheckPlayerLevelRate();
     }
+
+    private static void Forgotten<T>(T _) => Assert.Fail("a listener of the last game was called after the reset");
 }

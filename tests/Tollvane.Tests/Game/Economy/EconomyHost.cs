@@ -18,7 +18,6 @@ internal sealed class EconomyHost : IDisposable
 {
     public EconomyHost(int playerLevel = 8, Action? seed = null, Action<EconomyHost>? arrange = null, IPreferenceStore? store = null, DateTime? utcStart = null)
     {
-        Contains.MultiRewardFromLuckyWheel = 0f;
         ConfigTables.Current = BoardHost.Tables;
         ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
         Board = new BoardHost(
@@ -55,7 +54,6 @@ internal sealed class EconomyHost : IDisposable
 
     public void Dispose()
     {
-        Contains.MultiRewardFromLuckyWheel = 0f;
         Board.Dispose();
     }
 }

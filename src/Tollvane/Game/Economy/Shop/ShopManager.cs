@@ -18,6 +18,13 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     public static bool IsEnableEquipmentShop;
 
+    // The pages belong to the scene's shop; an engine reset forgets it, so neither page stays open.
+    static ShopManager() => Engine.Core.EngineState.AddResetHandler(static () =>
+    {
+        IsEnabledItemShop = false;
+        IsEnableEquipmentShop = false;
+    });
+
     public Transform? shop_transform;
 
     public Transform? item_transform;
