@@ -26,6 +26,9 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Live tweens.</summary>
     public static int ActiveCount => TweenRunner.ActiveCount;
 
+    /// <summary>Makes room for <paramref name="count"/> tweens running at once, so reaching that many allocates nothing.</summary>
+    public static void Reserve(int count) => TweenRunner.Reserve(count);
+
     /// <summary>Moves the transform's world position.</summary>
     public static Tween Move(Transform transform, Vector3 to, float duration) => Transforming(TweenKind.Move, transform, to, duration);
 

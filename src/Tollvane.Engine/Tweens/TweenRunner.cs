@@ -29,6 +29,16 @@ internal static class TweenRunner
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> tweens at once, so a scene that may run that many never allocates for them.</summary>
+    internal static void Reserve(int count)
+    {
+        Live.EnsureCapacity(count);
+        while (Pool.Count + Live.Count < count)
+        {
+            Pool.Push(new TweenCore());
+        }
+    }
+
     internal static TweenCore Rent()
     {
         var core = Pool.Count > 0 ? Pool.Pop() : new TweenCore();

@@ -4,6 +4,7 @@ using Tollvane.Content.Hud;
 using Tollvane.Engine.Physics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Tweens;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
@@ -47,6 +48,9 @@ public static class CombatScene
 
     public const int EffectsPerKind = 16;
 
+    /// <summary>Tweens a heavy fight may run at once.</summary>
+    public const int TweensReserved = 1024;
+
     /// <summary>Builds the battlefield into the active scene from the loaded tables; returns the spawner.</summary>
     public static EnemyManager Build(ConfigTables tables)
     {
@@ -54,6 +58,9 @@ public static class CombatScene
         CombatSounds.Register();
         BuildPools(tables);
         new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
+
+        // Every damage number runs three tweens, and the board, flights and effects run theirs beside them.
+        Tween.Reserve(TweensReserved);
         var spawner = BuildSpawner(tables);
         BuildBarrier();
         HudScene.BuildBanners();

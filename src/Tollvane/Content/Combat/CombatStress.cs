@@ -3,7 +3,9 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
+using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
+using Tollvane.Game.Core;
 using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Content.Combat;
@@ -18,6 +20,12 @@ public sealed class CombatStress : Behaviour
     public const int Enemies = 10;
 
     public const int BulletsInFlight = 300;
+
+    /// <summary>The stress bullets are of car levels 26 to 29; the cars of the stress board go up to 30.</summary>
+    private const int FirstStressLevel = 26;
+
+    /// <summary>Bullets each of those levels may have in the air at once: its share of the load and the cars' volleys.</summary>
+    private const int BulletsPerLevel = 160;
 
     // Hit points no bullet can wear down within a run: 999 in the twentieth unit.
     private const double UnbeatableHp = 999;
@@ -58,7 +66,7 @@ public sealed class CombatStress : Behaviour
             }
 
             var column = i % 5;
-            var at = new Vector3(-4f + (column * 2f), 6.2f + ((i / 5) * 2.2f) + ((column % 2) * 0.6f), 0f);
+            var at = new Vector3(-3.6f + (column * 1.8f), 6.2f + ((i / 5) * 2.2f) + ((column % 2) * 0.6f), 0f);
             if (enemy is BossEnemy)
             {
                 at = new Vector3(0f, 9f, 0f);
@@ -75,8 +83,38 @@ public sealed class CombatStress : Behaviour
             _enemies.Add(enemy);
         }
 
+        PrepareBullets();
         _placed = true;
         return true;
+    }
+
+    // The load is the same every frame once its pools hold every bullet it keeps in the air and its damage texts
+    // exist: made here, once, instead of during the run that is measured.
+    private static void PrepareBullets()
+    {
+        var tables = GameData.Instance?.BulletsData ?? ConfigTables.Current.BulletDataGroup;
+        var buffer = new char[CombatText.BufferLength];
+        var taken = new List<Transform>(BulletsPerLevel);
+        for (var level = FirstStressLevel; level <= GameConfig.TotalItem; level++)
+        {
+            var data = tables.GetBullets(level);
+            BulletDamage.PrepareTexts(data, 0, buffer);
+            for (var i = 0; i < BulletsPerLevel; i++)
+            {
+                var bullet = PoolExtension.GetPool(data.BulletId, false);
+                if (bullet is not null)
+                {
+                    taken.Add(bullet);
+                }
+            }
+
+            foreach (var bullet in taken)
+            {
+                PoolExtension.SetPool(data.BulletId, bullet);
+            }
+
+            taken.Clear();
+        }
     }
 
     protected override void Update()
@@ -106,7 +144,7 @@ public sealed class CombatStress : Behaviour
         var guard = BulletsInFlight;
         while (bullets.size_bullets < BulletsInFlight && guard-- > 0)
         {
-            var level = 26 + Rng.Range(0, 4);
+            var level = FirstStressLevel + Rng.Range(0, 4);
             var x = Rng.Range(-4.2f, 4.2f);
             var y = Rng.Range(-1.2f, 0.6f);
             spawner.InstanceBullets(level, 0, new Vector3(x, y, 0f), "Enemy", new Vector3(0f, 0f, Rng.Range(-6f, 6f)));

@@ -35,4 +35,24 @@ public static class BulletDamage
         damage *= factor;
         Helper.FixNumber(ref damage, ref damage_unit);
     }
+
+    /// <summary>
+    /// Interns the damage texts a hit of <paramref name="data"/> at upgrade count <paramref name="level_weapon"/> can
+    /// show, critical or not, so a steady fight formats its numbers without allocating.
+    /// </summary>
+    public static void PrepareTexts(BulletsData data, int level_weapon, char[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var full = Math.Pow(data.DamageCoefficient, level_weapon) * data.Damage;
+        full += full * Contains.EquipmentPercentIncreaseDamage;
+        var crit = data.CritAmount + (data.CritAmount * Contains.EquipmentPercentIncreaseCritAmount);
+        var low = 1.0 - Math.Max(data.DamageMissRange, 0f);
+
+        // A little wider than the draws reach, for the rounding of the 32-bit factors.
+        CombatText.Prepare(buffer, full * low * 0.999, full * 1.001, data.DamageUnit);
+        if (data.CritChange > 0f)
+        {
+            CombatText.Prepare(buffer, full * crit * low * 0.999, full * crit * 1.001, data.DamageUnit);
+        }
+    }
 }

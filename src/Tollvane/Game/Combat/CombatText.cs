@@ -54,6 +54,27 @@ public static class CombatText
         return text;
     }
 
+    /// <summary>
+    /// Interns every text a value between <paramref name="low"/> and <paramref name="high"/> (both in
+    /// <paramref name="unit"/>) can show, so that numbers in that range cost nothing when they come.
+    /// </summary>
+    public static void Prepare(char[] buffer, double low, double high, int unit)
+    {
+        if (!(low > 0) || !(high >= low) || !double.IsFinite(high))
+        {
+            return;
+        }
+
+        // Steps of a twentieth of a percent are finer than three digits ever show, so no text in between is skipped.
+        const double step = 1.0005;
+        for (var value = low; value < high; value *= step)
+        {
+            Format(buffer, value, unit);
+        }
+
+        Format(buffer, high, unit);
+    }
+
     /// <summary>Writes the text into <paramref name="buffer"/> and returns its length.</summary>
     public static int Write(char[] buffer, double value, int unit, bool ceiling = false)
     {

@@ -75,7 +75,18 @@ public sealed class WeaponBehaviour : Behaviour, IShooter
 
     public void Resume() => IsPauseShooter = false;
 
-    public void RefreshLevelUpdated(int level) => weapon_level_updated = level;
+    public void RefreshLevelUpdated(int level)
+    {
+        weapon_level_updated = level;
+        if (WeaponProperty is not null)
+        {
+            var bullets = GameData.Instance?.BulletsData ?? ConfigTables.Current.BulletDataGroup;
+            BulletDamage.PrepareTexts(bullets.GetBullets(WeaponProperty.Level), level, _textBuffer);
+        }
+    }
+
+    // Damage texts of this weapon's hits are made when its upgrade count is set, not while it fires.
+    private readonly char[] _textBuffer = new char[CombatText.BufferLength];
 
     // A disabled object stops its routines: the weapon must be able to start again when the car comes back.
     protected override void OnDisable()
