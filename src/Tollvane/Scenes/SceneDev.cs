@@ -1,5 +1,6 @@
 using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
+using Tollvane.Content.Economy;
 using Tollvane.Content.Hud;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
@@ -20,6 +21,7 @@ public static class SceneDev
         SceneCommon.AddManager<GameIdleAction>();
         BoardScene.Build(ConfigTables.Current);
         CombatScene.Build(ConfigTables.Current);
+        EconomyScene.Build();
         AddCommerce(ConfigTables.Current);
         HudScene.BuildMessages();
     }

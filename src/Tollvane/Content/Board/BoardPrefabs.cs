@@ -112,17 +112,18 @@ public static class BoardPrefabs
         return root;
     }
 
-    public static GameObject RaiseGold()
+    /// <summary>A rising amount text for <paramref name="pool"/>, <paramref name="size"/> units tall, drawn at <paramref name="order"/>.</summary>
+    public static GameObject RaiseGold(PoolEnums.PoolId pool = PoolEnums.PoolId.FxRaiseGold, float size = 0.55f, int order = BoardSorting.Flight + 1)
     {
         var root = GameObject.CreateTemplate("RaiseGold");
         var raise = root.AddComponent<RaiseText>();
         raise.label = root.AddComponent<TextMesh>();
-        raise.label.characterSize = 0.55f;
+        raise.label.characterSize = size;
         raise.label.color = Color.FromHex(0xFFE066);
         raise.label.outlineColor = new Color(0.25f, 0.12f, 0f, 0.9f);
         raise.label.outlineWidth = 2f;
-        raise.label.sortingOrder = BoardSorting.Flight + 1;
-        Returning(root, PoolEnums.PoolId.FxRaiseGold, 0.8f);
+        raise.label.sortingOrder = order;
+        Returning(root, pool, 0.8f);
         return root;
     }
 

@@ -90,7 +90,10 @@ public static class HudScene
         coinIcon.transform.localScale = new Vector3(1.15f, 1.15f, 1f);
         hud.transform_coins_icon = coinIcon.transform;
         hud._TextCoins = LiveText(coins, "Value", 0.46f, new Color(1f, 0.93f, 0.55f));
-        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0f, 0f);
+        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0.06f, 0f);
+        hud.transform_coins = coins.transform;
+        hud._TextProfitPerSec = LiveText(coins, "PerSecond", 0.22f, new Color(0.75f, 1f, 0.7f));
+        hud._TextProfitPerSec.transform.localPosition = new Vector3(0.25f, -0.2f, 0f);
 
         var level = Live(root, "Level");
         level.transform.localPosition = LevelPosition;
@@ -118,6 +121,7 @@ public static class HudScene
         hud.timer_fill = Bar(timer, BoardArt.BarGold(), new Vector3(0.3f, -0.22f, 0f), new Vector3(0.5f, 1.2f, 1f));
         hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
         hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
+        HudButtons.Build(hud);
         return hud;
     }
 

@@ -17,6 +17,9 @@ public sealed partial class UIGameManager
 {
     public TextMesh? _TextDiamonds;
 
+    /// <summary>The diamond counter when it is drawn in the HUD's button column.</summary>
+    public Engine.UI.Text? _UiTextDiamonds;
+
     /// <summary>The diamond counter's object, shaken as diamonds land.</summary>
     public Transform? transform_diamonds;
 
@@ -121,6 +124,7 @@ public sealed partial class UIGameManager
     public void FxShakeDiamonds()
     {
         var target = transform_diamonds ?? _TextDiamonds?.transform;
+        WriteDiamonds();
         if (target is null)
         {
             return;
@@ -165,10 +169,21 @@ public sealed partial class UIGameManager
 
     private void WriteDiamonds()
     {
-        if (_TextDiamonds is not null && _LastDiamondUpdate != PlayerData.Diamonds)
+        if ((_TextDiamonds is null && _UiTextDiamonds is null) || _LastDiamondUpdate == PlayerData.Diamonds)
         {
-            _LastDiamondUpdate = PlayerData.Diamonds;
-            _TextDiamonds.text = PlayerData.Diamonds.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+
+        _LastDiamondUpdate = PlayerData.Diamonds;
+        var text = PlayerData.Diamonds.ToString(CultureInfo.InvariantCulture);
+        if (_TextDiamonds is not null)
+        {
+            _TextDiamonds.text = text;
+        }
+
+        if (_UiTextDiamonds is not null)
+        {
+            _UiTextDiamonds.text = text;
         }
     }
 
