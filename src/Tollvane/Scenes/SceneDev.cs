@@ -5,6 +5,7 @@ using Tollvane.Content.Hud;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Core;
+using Tollvane.Online.Bootstrap;
 using Tollvane.Game.Economy.Earnings;
 using Tollvane.Online.Commerce;
 
@@ -19,7 +20,8 @@ public static class SceneDev
         AddCoreManagers();
         SceneCommon.AddManager<EarningManager>();
         SceneCommon.AddManager<GameIdleAction>();
-        BoardScene.Build(ConfigTables.Current);
+        // With the bootstrap host running, it flushes the cloud gateway and forwards pause and quit itself.
+        BoardScene.Build(ConfigTables.Current, driveCloudFlush: TollvaneNimbraSdkBootstrap.Instance is null);
         CombatScene.Build(ConfigTables.Current);
         EconomyScene.Build();
         AddCommerce(ConfigTables.Current);

@@ -15,6 +15,7 @@ public static class SceneUi
     public static readonly Color Gold = Color.FromHex(0xFFC857);
 
     private static Sprite? _backdrop;
+    private static Sprite? _rounded;
 
     /// <summary>
     /// Deep blue from a lighter top to a near-black bottom, with a soft light behind the title; painted once and
@@ -31,6 +32,45 @@ public static class SceneUi
         painter.FillRect(0f, 0f, 90f, 160f, Engine.Rendering.Fill.Vertical(0f, Color.FromHex(0x17378C), 160f, Color.FromHex(0x040A1F)));
         painter.FillCircle(45f, 70f, 70f, Engine.Rendering.Fill.Radial(new Vector2(45f, 70f), 70f, Color.FromHex(0x4C7BE0, 0.45f), Color.FromHex(0x2A55C0, 0f)));
         return _backdrop = painter.ToSprite("backdrop", 100f);
+    }
+
+    /// <summary>A white rounded box that nine-slices to any size; tinted for bars and buttons.</summary>
+    public static Sprite Rounded()
+    {
+        if (_rounded is not null)
+        {
+            return _rounded;
+        }
+
+        var painter = new Painter(48, 48);
+        painter.FillRoundedRect(0f, 0f, 48f, 48f, 16f, Engine.Rendering.Fill.Solid(Color.white));
+        return _rounded = painter.ToSprite("rounded", 100f, border: new Vector4(18f, 18f, 18f, 18f));
+    }
+
+    /// <summary>A rounded, tinted box of <paramref name="size"/> pixels centred at <paramref name="position"/>.</summary>
+    public static Image Box(Transform parent, string name, Color color, Vector2 position, Vector2 size)
+    {
+        var box = new GameObject(name);
+        box.transform.SetParent(parent, false);
+        var rect = box.AddComponent<RectTransform>();
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        var image = box.AddComponent<Image>();
+        image.sprite = Rounded();
+        image.type = ImageType.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A gold button with a dark label; its listener is added by whoever owns it.</summary>
+    public static Button Button(Transform parent, string name, string label, Vector2 position, Vector2 size)
+    {
+        var image = Box(parent, name, Gold, position, size);
+        image.raycastTarget = true;
+        var button = image.gameObject.AddComponent<Button>();
+        Label(image.transform, "Label", label, 36, FontStyle.Bold, DeepBlue, Vector2.Zero, size);
+        return button;
     }
 
     /// <summary>A full-screen canvas drawn above everything with a lower <paramref name="sortingOrder"/>.</summary>

@@ -55,6 +55,21 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         return this;
     }
 
+    /// <summary>
+    /// Shows the overlay at once, fully opaque, with a tip: the entry scene waits behind it. A load that follows
+    /// starts from the covered screen instead of fading in again.
+    /// </summary>
+    public void Cover()
+    {
+        _Overlay?.SetActive(true);
+        if (_tip is not null)
+        {
+            _tip.text = ApplicationLanguage.GetRandomTipsGame();
+        }
+
+        SetAlpha(1f);
+    }
+
     /// <summary>Shows the overlay with <paramref name="message"/> and loads <paramref name="sceneName"/> behind it.</summary>
     public LoadingManager Execute(string sceneName, bool isFade, bool isUseSplashScreen, string message)
     {
@@ -64,12 +79,13 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             UILoadingInformation.text = message;
         }
 
-        if (_tip is not null)
+        bool covered = _Overlay is { activeSelf: true } && Alpha >= 1f;
+        if (_tip is not null && !covered)
         {
             _tip.text = ApplicationLanguage.GetRandomTipsGame();
         }
 
-        SetAlpha(0f);
+        SetAlpha(covered ? 1f : 0f);
         IsLoading = true;
         StartRoutine(LoadingTime(sceneName, isFade, isUseSplashScreen));
         return this;
