@@ -1,5 +1,6 @@
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Core;
+using Tollvane.Engine.Native;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
@@ -21,6 +22,8 @@ public sealed class SceneFlowTests : IDisposable
 
     public SceneFlowTests()
     {
+        // These start without an SDK on the platform, as the offline game does.
+        NativeRegistry.Clear();
         TollvaneCloudGateway.ResetForColdStart();
         GameScenes.Register();
     }
