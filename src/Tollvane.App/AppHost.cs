@@ -120,6 +120,10 @@ public static class AppHost
             window.SetIcon(WindowIcon.Paint());
             var loop = new GameLoop(window);
             FpsOverlay.Create();
+            if (options.BuyPack is { } pack)
+            {
+                DeveloperPurchase.Create(pack);
+            }
             SceneManager.LoadScene(0);
             var probe = new FrameTimeProbe(window);
             RunLoop(loop, frames, probe: probe);

@@ -25,4 +25,7 @@ public sealed record AppOptions
 
     /// <summary>A developer save to write into an empty data folder before the game starts; null for none.</summary>
     public string? Scenario { get; init; }
+
+    /// <summary>A diamond pack to buy once the game is in, as its pack view would; null for none.</summary>
+    public string? BuyPack { get; init; }
 }

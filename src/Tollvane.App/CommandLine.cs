@@ -21,6 +21,8 @@ public static class CommandLine
                                (for measuring what a frame costs)
           --scenario NAME      developer aid: write a prepared save into an empty data folder first
                                (board-full: every cell open, twenty cars, a box of each kind waiting)
+          --buy PACK           developer aid: once the game is in, buy the diamond pack PACK as its pack
+                               view would (small_diamonds_packs, …), until the diamond shop exists
           --help               show this help and exit
 
         Keys: F11 (or Alt+Enter) toggles fullscreen; closing the window quits.
@@ -159,6 +161,23 @@ public static class CommandLine
                     }
 
                     options = options with { Scenario = value };
+                    break;
+                }
+
+                case "--buy":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Tollvane.Game.Config.Enums.IapEnums.IapName.Contains(value))
+                    {
+                        error = $"--buy: '{value}' is not a diamond pack; expected one of: {string.Join(", ", Tollvane.Game.Config.Enums.IapEnums.IapName)}.";
+                        return false;
+                    }
+
+                    options = options with { BuyPack = value };
                     break;
                 }
 

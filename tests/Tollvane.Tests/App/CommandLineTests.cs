@@ -8,13 +8,14 @@ public sealed class CommandLineTests
     [Fact]
     public void ReadsEveryFlagInBothSpellings()
     {
-        var ok = CommandLine.TryParse(["--data-dir", "saves", "--frames=300", "--screenshot", "shot.png", "--game-center=shared.db"], out var options, out var error);
+        var ok = CommandLine.TryParse(["--data-dir", "saves", "--frames=300", "--screenshot", "shot.png", "--game-center=shared.db", "--buy", "big_diamonds_pack_2"], out var options, out var error);
 
         Assert.True(ok, error);
         Assert.Equal("saves", options.DataDirectory);
         Assert.Equal(300, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal("shared.db", options.GameCenterFile);
+        Assert.Equal("big_diamonds_pack_2", options.BuyPack);
         Assert.False(options.Headless);
     }
 
@@ -46,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--game-center needs a value", "--game-center")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "shot.png")]
+    [InlineData("--buy: 'gems' is not a diamond pack; expected one of: small_diamonds_packs,", "--buy=gems")]
     public void RefusesBadInputSayingWhatIsWrong(string expected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
