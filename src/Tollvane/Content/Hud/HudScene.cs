@@ -164,8 +164,8 @@ public static class HudScene
         plate.sprite = BoardArt.Pill();
         plate.sortingOrder = MessageOrder;
         plate.color = new Color(1f, 1f, 1f, 0.94f);
-        plate.transform.localScale = new Vector3(2.55f, 1.25f, 1f);
-        var text = OutlinedText(Live(panel, "Text"), 0.42f, Color.FromHex(0xFFE9A8), 0.8f, MessageOrder + 1);
+        plate.transform.localScale = new Vector3(3.3f, 1.6f, 1f);
+        var text = OutlinedText(Live(panel, "Text"), 0.56f, Color.FromHex(0xFFE9A8), 0.8f, MessageOrder + 1);
         manager._TransformMessageHud = panel.transform;
         manager._MessageText = text;
         panel.SetActive(false);
