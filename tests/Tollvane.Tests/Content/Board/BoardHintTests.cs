@@ -2,8 +2,9 @@ using Tollvane.Content.Board;
 using Tollvane.Game.Board;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
+using Tollvane.Tests.Game.Board;
 
-namespace Tollvane.Tests.Game.Board;
+namespace Tollvane.Tests.Content.Board;
 
 /// <summary>What tells a new player what to do: the empty-board caption and the closed box's shake.</summary>
 [Collection(StaticStateCollection.Name)]

@@ -5,8 +5,9 @@ using Tollvane.Game.Config.Enums;
 using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
 using Tollvane.Tests.App;
+using Tollvane.Tests.Game.Board;
 
-namespace Tollvane.Tests.Game.Board;
+namespace Tollvane.Tests.Content.Board;
 
 /// <summary>The board-full developer save: what it writes, and that it never lands on an existing save.</summary>
 [Collection(StaticStateCollection.Name)]
