@@ -9,6 +9,7 @@ public static class Program
     /// the scripted combat player, "combat-probe" for a quick look at the stress frame;
     /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path;
     /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives;
+    /// "apply-kill [kills] [seed]" kills a child applying two late-game snapshots and checks every bucket after each kill;
     /// "window-bare" for the bare window that the window cost run (bench/scripts/window-cost.sh) measures the game against.
     /// </summary>
     public static int Main(string[] args)
@@ -34,6 +35,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "kiln-kill")
         {
             return Kiln.KilnKillRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+        }
+
+        if (args.Length > 0 && args[0] == "apply-kill")
+        {
+            var kills = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200;
+            var seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1224;
+            return CloudSave.ApplyKillLongRun.Run(kills, seed);
         }
 
         if (args.Length > 0 && args[0] == "window-bare")

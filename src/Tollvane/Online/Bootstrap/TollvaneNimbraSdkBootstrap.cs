@@ -184,11 +184,15 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
         SubscribeSdkEvents();
     }
 
-    // The update phase: processors whose deadlines pass with real time.
-    protected override void Update() => TollvanePurchaseProcessor.Tick();
+    protected override void Update() => UpdatePhase();
 
-    // The late phase, after every update: what the frame finished reaches the store and the SDK.
-    protected override void LateUpdate() => TollvaneCloudGateway.FlushPending();
+    protected override void LateUpdate() => LatePhase();
+
+    /// <summary>The frame's update work: processors whose deadlines pass with real time.</summary>
+    internal static void UpdatePhase() => TollvanePurchaseProcessor.Tick();
+
+    /// <summary>The frame's late work, after every update: what the frame finished reaches the store and the SDK.</summary>
+    internal static void LatePhase() => TollvaneCloudGateway.FlushPending();
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
