@@ -24,6 +24,8 @@ public static class BalancePlayer
 
     private const double MaxMinutes = 30;
 
+    private static readonly int[] CentreFirst = [1, 2, 0, 3];
+
     public static int Run(int seed)
     {
         using var scene = SceneBench.Start(scenario: null, withCombat: true, warmSeconds: 0, seed, () =>
@@ -132,15 +134,20 @@ public static class BalancePlayer
 
         var cars = cells.Where(c => c.Node is BasePlaneComponent).ToList();
         var spare = cars.Where(c => c.Y != 0).OrderByDescending(c => c.Node.GetLevel()).ToList();
-        var gap = Enumerable.Range(0, board._Column).FirstOrDefault(x => !board.IsOutOfMaxBase(x, 0) && board.GetNodeInGrid(x, 0) is null, -1);
+
+        // Cars fire straight up: the middle lanes first, where one car's fan covers the most road.
+        var gap = CentreFirst.Where(x => x < board._Column).FirstOrDefault(x => !board.IsOutOfMaxBase(x, 0) && board.GetNodeInGrid(x, 0) is null, -1);
         if (gap >= 0 && spare.Count > 0)
         {
             DragTo(host, board, spare[0], gap, 0);
             return;
         }
 
-        // The lowest pair merges; a car off the base row is the one that moves, so the row keeps firing.
-        var pair = cars.GroupBy(c => c.Node.GetLevel()).Where(g => g.Count() >= 2 && g.Key < GameConfig.TotalItem).OrderBy(g => g.Key).FirstOrDefault();
+        // The lowest pair merges; a car off the base row is the one that moves, so the row keeps firing. Two cars of
+        // the base row merge only while a spare can take the lane that empties.
+        var pair = cars.GroupBy(c => c.Node.GetLevel())
+            .Where(g => g.Count() >= 2 && g.Key < GameConfig.TotalItem && (g.Count(c => c.Y != 0) > 0 || spare.Count > 0))
+            .OrderBy(g => g.Key).FirstOrDefault();
         if (pair is not null)
         {
             var ordered = pair.OrderBy(c => c.Y).ToList();

@@ -13,6 +13,14 @@ public partial class BasePlaneComponent
     /// <summary>Car level from which a car has three muzzles.</summary>
     public const int ThirdMuzzleLevel = 20;
 
+    /// <summary>
+    /// Angles between neighbouring bullets of a car's fan, degrees: wide enough that the fans of neighbouring lanes
+    /// meet a little above the cars, so the straight fire of a full base row leaves no lane unguarded.
+    /// </summary>
+    public const float FanMinAngle = 8f;
+
+    public const float FanMaxAngle = 16f;
+
     public WeaponBehaviour? weapon_behaviour;
 
     /// <summary>No end-of-round pause holds the car: it may shoot if its row lets it.</summary>
@@ -142,6 +150,8 @@ public partial class BasePlaneComponent
         }
 
         weapon.transform_holder = holder;
+        weapon.min_angle_each_bullet = FanMinAngle;
+        weapon.max_angle_each_bullet = FanMaxAngle;
         return weapon;
     }
 }

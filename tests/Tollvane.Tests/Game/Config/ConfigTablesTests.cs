@@ -22,7 +22,7 @@ public sealed class ConfigTablesTests
         Assert.Equal(3f, tables.MultiRewardData.UpgradeValue);
         Assert.True(tables.WaveEnemyDataGroup.IsLastedLevel(6));
         Assert.Equal(EnemyEnums.EnemyId.Boss, tables.WaveEnemyDataGroup.GetData(5).GetWave(1).EnemyId);
-        Assert.Equal(2, tables.WeaponData.GetWeapon(15).NumberBullets);
+        Assert.Equal((3, 4), (tables.WeaponData.GetWeapon(1).NumberBullets, tables.WeaponData.GetWeapon(15).NumberBullets));
         Assert.Equal(0.5f, tables.OfflineData.GetPercentProfit(5));
         Assert.Equal(28800d, tables.OfflineData.GetMaxSeconds(1e9));
     }
