@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Tollvane.Engine.Backends.Headless;
-using Tollvane.Engine.Logging;
 using Tollvane.Engine.Native;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.UI;
-using Tollvane.Game.Config;
+using Tollvane.Engine.Storage;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
@@ -14,21 +12,22 @@ using Tollvane.Kiln;
 using Tollvane.Kiln.Ui;
 using Tollvane.Online.Commerce;
 using Tollvane.Online.Core;
+using Tollvane.Scenes;
 using Tollvane.Sdk;
 using Object = Tollvane.Engine.Scenes.Object;
 
 namespace Tollvane.Tests.Online.Commerce;
 
-/// <summary>The game and the desktop SDK together: a pack bought through the sandbox sheet, pressed where it is drawn.</summary>
+/// <summary>
+/// The whole game on the desktop SDK: the entry scene bootstraps through the real host, the game scene comes up, a
+/// pack is bought as its pack view would and "Buy" is pressed where the sandbox sheet draws it.
+/// </summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class RealKilnPurchaseTests : IDisposable
 {
     private readonly TempDataFolder _folder = new("tlv-kiln-purchase-");
     private readonly ITollvaneCloudSdk? _previousSdk = TollvaneCloudGateway.Sdk;
     private readonly HeadlessHost _host;
-    private readonly SdkEventHandler _hostHandler;
-    private readonly IapManager _iap;
-    private readonly MessageManager _messages;
 
     public RealKilnPurchaseTests()
     {
@@ -38,42 +37,17 @@ public sealed class RealKilnPurchaseTests : IDisposable
         _host = new HeadlessHost();
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudGateway.Sdk = KilnCloudSdk.Instance;
-        TollvaneCloudGateway.Board = null;
         TollvanePurchaseProcessor.ClearInFlight();
         RechargeProductCatalog.Instance = CommerceTestBed.ShippedCatalog();
-        PlayerData.Load();
         NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = _folder.Path, LatencyOverrideMs = 0 });
-
-        // What the bootstrap host does with events: opens the gate on Ready and offers the rest to the processor.
-        _hostHandler = static (name, payload) =>
-        {
-            if (name == "BootstrapReady")
-            {
-                TollvaneCloudGateway.NotifyBootstrapReady();
-            }
-            else
-            {
-                TollvanePurchaseProcessor.HandleSdkEvent(name, payload);
-            }
-        };
-        NimbraSdkKiln.OnEvent += _hostHandler;
-
-        new GameObject("ActionEventDispatcher").AddComponent<ActionEventDispatcher>();
-        _messages = new GameObject("MessageManager").AddComponent<MessageManager>();
-        _iap = new GameObject("IapManager").AddComponent<IapManager>();
-        _iap._IapData = ConfigTables.Load(Path.Combine(ShippedAssets.Directory, ConfigTables.ConfigFolder)).IapData;
-
-        var config = File.ReadAllText(Path.Combine(ShippedAssets.Directory, "StreamingAssets", "config", "nimsdk_direct_config.json"));
-        Assert.True(NimbraSdkKiln.Initialize(config));
-        Assert.True(NimbraSdkKiln.InstallBuiltinUi());
-        NimbraSdkKiln.SetSnapshotProvider(new WalletProvider());
-        NimbraSdkKiln.Bootstrap();
-        Until(static () => TollvaneCloudGateway.IsBootstrapReady, "bootstrap");
+        GameScenes.Register();
+        SceneManager.LoadScene(0);
+        Until(static () => SceneManager.GetActiveScene().name == "Scene-Dev" && LoadingManager.Instance is { IsLoading: false }
+            && TollvaneCloudGateway.IsBootstrapReady && IapManager.Instance is not null, "the game scene through the SDK");
     }
 
     public void Dispose()
     {
-        NimbraSdkKiln.OnEvent -= _hostHandler;
         TollvanePurchaseProcessor.ClearInFlight();
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudGateway.Sdk = _previousSdk;
@@ -88,19 +62,23 @@ public sealed class RealKilnPurchaseTests : IDisposable
     public void A_pack_bought_on_the_sandbox_sheet_arrives_once_doubled_the_first_time()
     {
         var screens = Object.FindObjectOfType<KilnScreens>()!;
+        var hud = UIGameManager.Instance!;
 
         Buy(screens);
-        Until(() => PlayerData.Diamonds == 120 && _messages.Message.Length > 0, "first purchase");
-        Assert.Equal("Received 120 Diamonds", _messages.Message);
+        Until(() => PlayerData.Diamonds == 120 && MessageManager.Instance!.Message.Length > 0, "first purchase");
+        Assert.Equal("Received 120 Diamonds", MessageManager.Instance!.Message);
         Assert.Equal(1, CommerceTestBed.Ledger);
+        _host.RunFor(3);
+        Assert.Equal("120", hud._UiTextDiamonds?.text ?? hud._TextDiamonds?.text);
 
         Buy(screens);
         Until(() => PlayerData.Diamonds == 180, "second purchase");
         Assert.Equal(2, CommerceTestBed.Ledger);
-        Assert.Equal("Received 60 Diamonds", _messages.Message);
+        Assert.Equal("Received 60 Diamonds", MessageManager.Instance!.Message);
 
-        _host.RunFrames(30);
+        _host.RunFor(3);
         Assert.Equal(180, PlayerData.Diamonds);
+        Assert.Equal(180, Preferences.GetInt(PlayerData.KeyDiamonds));
         using var store = SqliteGameCenterStore.Open(Path.Combine(_folder.Path, KilnOptions.DefaultGameCenterFileName));
         Until(() => store.ReadOpenPurchases(NimbraSdkKiln.GetUserId()).Count == 0, "both finished as handled");
         Assert.Equal(2, store.CountPurchases(NimbraSdkKiln.GetUserId(), "small_diamonds_packs"));
@@ -108,7 +86,7 @@ public sealed class RealKilnPurchaseTests : IDisposable
 
     private void Buy(KilnScreens screens)
     {
-        _iap.BuyProductWithID("small_diamonds_packs");
+        IapManager.Instance!.BuyProductWithID("small_diamonds_packs");
         Until(() => screens.IsPurchaseSheetVisible, "the purchase sheet");
         Assert.Contains("$0.99", screens.PurchaseSheetText, StringComparison.Ordinal);
         var buy = ScreenCenter(screens.BuyButton!);
@@ -132,23 +110,12 @@ public sealed class RealKilnPurchaseTests : IDisposable
 
     private void Until(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
             _host.StepFrame();
             Thread.Sleep(1);
-        }
-    }
-
-    private sealed class WalletProvider : NimbraSdkSnapshotProvider
-    {
-        public override string? BuildSnapshot() => string.Create(
-            CultureInfo.InvariantCulture,
-            $"{{\"schemaVersion\":4,\"ownerUserId\":\"{NimbraSdkKiln.GetUserId()}\",\"wallet\":{{\"diamonds\":{PlayerData.Diamonds}}},\"progress\":{{\"level\":1}}}}");
-
-        public override void ApplySnapshot(string dataJson)
-        {
         }
     }
 }
