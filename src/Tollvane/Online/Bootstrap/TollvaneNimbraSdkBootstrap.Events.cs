@@ -82,7 +82,8 @@ public sealed partial class TollvaneNimbraSdkBootstrap
         }
     }
 
-    // The events the host does not take go to the purchase processor first, then to the gift-code processor.
+    // The events the host does not take go to the purchase processor first; the gift-code processor, once it
+    // exists, is offered what the purchase processor leaves.
     private static bool OfferToProcessors(string sdkEvent, string payloadJson) =>
         TollvanePurchaseProcessor.HandleSdkEvent(sdkEvent, payloadJson);
 

@@ -188,10 +188,16 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
 
     protected override void LateUpdate() => LatePhase();
 
-    /// <summary>The frame's update work: processors whose deadlines pass with real time.</summary>
+    /// <summary>
+    /// The frame's update work: processors whose deadlines pass with real time (the gift-code processor's tick,
+    /// once it exists, runs before the purchase processor's).
+    /// </summary>
     internal static void UpdatePhase() => TollvanePurchaseProcessor.Tick();
 
-    /// <summary>The frame's late work, after every update: what the frame finished reaches the store and the SDK.</summary>
+    /// <summary>
+    /// The frame's late work, after every update: what the frame finished reaches the store and the SDK (the
+    /// gift-code receipt journal's tick, once it exists, runs before the flush).
+    /// </summary>
     internal static void LatePhase() => TollvaneCloudGateway.FlushPending();
 
     protected override void OnApplicationFocus(bool hasFocus)
