@@ -113,7 +113,7 @@ public sealed partial class NimbraSdkKilnBridge
         Progress("ready", 1.0, "kiln_ready");
         Emit("BootstrapReady", ("userId", session.Account.UserId), ("isNewUser", session.IsNewUser));
         RedeliverOpen();
-        _ui.Post(s => s.ShowToast("Signed in as " + session.Account.DisplayName));
+        _ui.Post(s => s.ShowToastInNextScene("Signed in as " + session.Account.DisplayName));
     }
 
     // Main thread: the sign-in screen over whatever is showing; while signed in it can be closed again.

@@ -19,12 +19,19 @@ public sealed partial class KilnScreens : Behaviour
 
     private const float ToastSeconds = 4f;
 
+    // A bootstrap ends under the loading screen: the notice waits for the game scene and for the loading screen to fade.
+    private const float AfterSceneLoadSeconds = 1.2f;
+    private const float LongestSceneWaitSeconds = 15f;
+
     private NimbraSdkKilnBridge? _bridge;
     private KilnUiQueue? _queue;
     private GameObject? _toast;
     private Text? _toastText;
     private CanvasGroup? _toastGroup;
     private float _toastLeft;
+    private string? _waitingToast;
+    private float _waitLeft;
+    private bool _sceneLoaded;
 
     internal static KilnScreens Create(NimbraSdkKilnBridge bridge, KilnUiQueue queue)
     {
@@ -46,9 +53,30 @@ public sealed partial class KilnScreens : Behaviour
 
     internal void Remove() => Destroy(gameObject);
 
+    private void OnSceneLoaded(Scene scene) => _sceneLoaded = true;
+
+    protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
     protected override void Update()
     {
         _queue?.Drain(this);
+        if (_waitingToast is { } waiting)
+        {
+            _waitLeft -= Time.unscaledDeltaTime;
+            if (_waitLeft <= 0f)
+            {
+                _waitingToast = null;
+                ShowToast(waiting);
+            }
+            else if (_sceneLoaded)
+            {
+                _sceneLoaded = false;
+                _waitLeft = Math.Min(_waitLeft, AfterSceneLoadSeconds);
+            }
+        }
+
         if (_toast is { activeSelf: true } && _toastGroup is { } group)
         {
             _toastLeft -= Time.unscaledDeltaTime;
@@ -58,6 +86,14 @@ public sealed partial class KilnScreens : Behaviour
                 _toast.SetActive(false);
             }
         }
+    }
+
+    /// <summary>Shows the notice once the next scene has loaded (or after a while if none does).</summary>
+    internal void ShowToastInNextScene(string text)
+    {
+        _sceneLoaded = false;
+        _waitingToast = text;
+        _waitLeft = LongestSceneWaitSeconds;
     }
 
     internal void ShowToast(string text)

@@ -47,7 +47,11 @@ public sealed class KilnScreensTests : IDisposable
         b.Call("installBuiltinUi");
         b.Bootstrap();
         _host.RunFrames(2);
-        Assert.Matches("^Signed in as Guest [0-9]{4}$", b.Bridge.Screens!.ToastText);
+        Assert.Null(b.Bridge.Screens!.ToastText); // still under the loading screen
+        Engine.Scenes.SceneManager.RegisterScene("Scene-Game", 1, _ => { });
+        Engine.Scenes.SceneManager.LoadScene("Scene-Game");
+        _host.RunFor(1.5);
+        Assert.Matches("^Signed in as Guest [0-9]{4}$", b.Bridge.Screens.ToastText);
 
         b.Bridge.UseAccountCode(a.Bridge.Account!.AccountCode);
         b.Idle();
