@@ -109,9 +109,9 @@ public sealed partial class KilnScreens : Behaviour
         _toast = KilnUiKit.Canvas(transform, "KilnToast", BaseSortingOrder + 10);
         _toastGroup = _toast.AddComponent<CanvasGroup>();
         _toastGroup.blocksRaycasts = false;
-        var pill = KilnUiKit.Box(_toast.transform, "Pill", new Vector2(0f, 470f), new Vector2(520f, 76f), new Color(0.09f, 0.12f, 0.19f, 0.94f), blocks: false);
-        KilnUiKit.Box(pill.transform, "Dot", new Vector2(-226f, 0f), new Vector2(22f, 22f), Color.FromHex(0x5BE37D), blocks: false);
-        _toastText = KilnUiKit.Label(pill.transform, "Text", string.Empty, 30, FontStyle.Bold, KilnPalette.Text, new Vector2(14f, 0f), new Vector2(460f, 70f));
+        var pill = KilnUiKit.Box(_toast.transform, "Pill", new Vector2(0f, 470f), new Vector2(460f, 72f), new Color(0.09f, 0.12f, 0.19f, 0.94f), blocks: false);
+        KilnUiKit.Box(pill.transform, "Dot", new Vector2(-194f, 0f), new Vector2(20f, 20f), Color.FromHex(0x5BE37D), blocks: false);
+        _toastText = KilnUiKit.Label(pill.transform, "Text", string.Empty, 30, FontStyle.Bold, KilnPalette.Text, new Vector2(14f, 0f), new Vector2(380f, 66f));
         _toast.SetActive(false);
     }
 }
