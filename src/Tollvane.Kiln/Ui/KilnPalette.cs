@@ -5,7 +5,7 @@ namespace Tollvane.Kiln.Ui;
 /// <summary>The game's colours, so that the SDK's screens sit in it rather than on it.</summary>
 internal static class KilnPalette
 {
-    public static readonly Color Shade = new(0.02f, 0.035f, 0.07f, 0.78f);
+    public static readonly Color Shade = new(0.02f, 0.04f, 0.1f, 0.8f);
     public static readonly Color Card = Color.FromHex(0x1F2A40);
     public static readonly Color CardEdge = Color.FromHex(0x4A5A80);
     public static readonly Color Inset = Color.FromHex(0x131B2B);

@@ -97,23 +97,23 @@ public sealed partial class KilnScreens
     {
         _signIn = KilnUiKit.Canvas(transform, "KilnSignIn", BaseSortingOrder + 100);
         KilnUiKit.Fill(_signIn.transform, "Shade", KilnPalette.Shade);
-        var card = KilnUiKit.Card(_signIn.transform, new Vector2(0f, 20f), new Vector2(620f, 700f));
-        KilnUiKit.Label(card, "Title", "Sign in", 54, FontStyle.Bold, KilnPalette.Text, new Vector2(0f, 270f), new Vector2(560f, 80f));
-        KilnUiKit.Box(card, "Accent", new Vector2(0f, 218f), new Vector2(120f, 6f), KilnPalette.Gold, blocks: false);
-        _currentAccount = KilnUiKit.Label(card, "Current", string.Empty, 24, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 180f), new Vector2(580f, 40f));
+        var card = KilnUiKit.Card(_signIn.transform, new Vector2(0f, 10f), new Vector2(620f, 620f));
+        KilnUiKit.Label(card, "Title", "Sign in", 54, FontStyle.Bold, KilnPalette.Text, new Vector2(0f, 240f), new Vector2(560f, 80f));
+        KilnUiKit.Box(card, "Accent", new Vector2(0f, 192f), new Vector2(120f, 6f), KilnPalette.Gold, blocks: false);
+        _currentAccount = KilnUiKit.Label(card, "Current", string.Empty, 24, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 152f), new Vector2(580f, 40f));
 
         _choices = new GameObject("Choices");
         _choices.transform.SetParent(card, false);
         _choices.AddComponent<RectTransform>().Stretch();
-        KilnUiKit.Label(_choices.transform, "Lead", "Play on as a new guest, or bring your progress from another device with its account code.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 90f), new Vector2(540f, 120f));
-        KilnUiKit.Button(_choices.transform, "ContinueAsGuest", "Continue as guest", new Vector2(0f, -40f), new Vector2(480f, 96f), KilnPalette.Gold, KilnPalette.GoldText, PressContinueAsGuest);
-        KilnUiKit.Button(_choices.transform, "UseAccountCode", "Use account code", new Vector2(0f, -156f), new Vector2(480f, 96f), KilnPalette.Blue, KilnPalette.Text, PressUseAccountCode);
+        KilnUiKit.Label(_choices.transform, "Lead", "Play on as a new guest, or bring your progress from another device with its account code.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 78f), new Vector2(540f, 110f));
+        KilnUiKit.Button(_choices.transform, "ContinueAsGuest", "Continue as guest", new Vector2(0f, -38f), new Vector2(480f, 96f), KilnPalette.Gold, KilnPalette.GoldText, PressContinueAsGuest);
+        KilnUiKit.Button(_choices.transform, "UseAccountCode", "Use account code", new Vector2(0f, -148f), new Vector2(480f, 96f), KilnPalette.Blue, KilnPalette.Text, PressUseAccountCode);
 
         _codeEntry = new GameObject("CodeEntry");
         _codeEntry.transform.SetParent(card, false);
         _codeEntry.AddComponent<RectTransform>().Stretch();
-        KilnUiKit.Label(_codeEntry.transform, "Lead", "Type the account code shown on your other device.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 110f), new Vector2(540f, 80f));
-        var field = KilnUiKit.Box(_codeEntry.transform, "CodeField", new Vector2(0f, 20f), new Vector2(480f, 90f), KilnPalette.Inset);
+        KilnUiKit.Label(_codeEntry.transform, "Lead", "Type the account code shown on your other device.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 96f), new Vector2(540f, 80f));
+        var field = KilnUiKit.Box(_codeEntry.transform, "CodeField", new Vector2(0f, 6f), new Vector2(480f, 90f), KilnPalette.Inset);
         _codeField = field.gameObject.AddComponent<InputField>();
         _codeField.characterLimit = 14;
         _codeField.caretColor = KilnPalette.Gold;
@@ -122,12 +122,12 @@ public sealed partial class KilnScreens
         _codeField.textComponent = KilnUiKit.Label(field.transform, "Text", string.Empty, 40, FontStyle.Bold, KilnPalette.Text, Vector2.Zero, new Vector2(440f, 80f));
         _codeField.placeholder = KilnUiKit.Label(field.transform, "Placeholder", "XXXX-XXXX-XXXX", 40, FontStyle.Bold, new Color(1f, 1f, 1f, 0.25f), Vector2.Zero, new Vector2(440f, 80f));
         _codeField.onEndEdit.AddListener(_ => { });
-        KilnUiKit.Button(_codeEntry.transform, "SignInWithCode", "Sign in", new Vector2(120f, -110f), new Vector2(230f, 90f), KilnPalette.Gold, KilnPalette.GoldText, PressSignInWithCode);
-        KilnUiKit.Button(_codeEntry.transform, "Back", "Back", new Vector2(-120f, -110f), new Vector2(230f, 90f), KilnPalette.Blue, KilnPalette.Text, PressBack);
+        KilnUiKit.Button(_codeEntry.transform, "SignInWithCode", "Sign in", new Vector2(120f, -124f), new Vector2(230f, 90f), KilnPalette.Gold, KilnPalette.GoldText, PressSignInWithCode);
+        KilnUiKit.Button(_codeEntry.transform, "Back", "Back", new Vector2(-120f, -124f), new Vector2(230f, 90f), KilnPalette.Blue, KilnPalette.Text, PressBack);
         _codeEntry.SetActive(false);
 
-        _signInError = KilnUiKit.Label(card, "Error", string.Empty, 28, FontStyle.Bold, KilnPalette.Error, new Vector2(0f, -236f), new Vector2(560f, 50f));
-        _notNow = KilnUiKit.Button(card, "NotNow", "Not now", new Vector2(0f, -300f), new Vector2(220f, 64f), KilnPalette.Inset, KilnPalette.Muted, HideSignIn).gameObject;
+        _signInError = KilnUiKit.Label(card, "Error", string.Empty, 28, FontStyle.Bold, KilnPalette.Error, new Vector2(0f, -222f), new Vector2(560f, 50f));
+        _notNow = KilnUiKit.Button(card, "NotNow", "Not now", new Vector2(0f, -274f), new Vector2(200f, 52f), KilnPalette.Inset, KilnPalette.Muted, HideSignIn).gameObject;
         _signIn.SetActive(false);
     }
 }
