@@ -136,8 +136,8 @@ public static class AppHost
 
         preferences.Save();
 
-        // The SDK sends the checkpoint the host's stop left, if the game center answers in time.
-        NimbraSdkKilnBridge.FinishPendingWork(3000);
+        // The SDK checkpoints the final save and sends it, if the game center answers in time.
+        NimbraSdkKilnBridge.ShutDown(3000);
         return status;
     }
 

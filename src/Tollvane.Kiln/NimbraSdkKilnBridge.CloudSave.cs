@@ -219,7 +219,24 @@ public sealed partial class NimbraSdkKilnBridge
     // take the build now, make it durable and let the worker send it without the game.
     private void CheckpointOnStop()
     {
-        if (_session is null || _hostStopped)
+        if (!_hostStopped)
+        {
+            CheckpointAndSend();
+        }
+    }
+
+    // Main thread, after the app's loop: the quit handlers may have saved after the host's stop.
+    private void CheckpointAtExit()
+    {
+        if (!_retired)
+        {
+            CheckpointAndSend();
+        }
+    }
+
+    private void CheckpointAndSend()
+    {
+        if (_session is null)
         {
             return;
         }

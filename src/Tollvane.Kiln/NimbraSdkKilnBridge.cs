@@ -62,19 +62,33 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     public bool WaitIdle(int timeoutMs = 10000) => _worker?.WaitIdle(timeoutMs) ?? true;
 
     /// <summary>
-    /// For the app's exit, after its loop has stopped: gives every SDK instance up to <paramref name="timeoutMs"/>
-    /// to send what the host's stop checkpointed. Nothing here needs the main thread.
+    /// For the app's exit, on the main thread after its loop has stopped and every quit handler has saved: each SDK
+    /// instance checkpoints the game's final state and gets up to <paramref name="timeoutMs"/> to send it. The
+    /// sending needs nothing of the main thread; what is not sent in time goes first at the next start. The
+    /// instances end with it.
     /// </summary>
-    public static bool FinishPendingWork(int timeoutMs)
+    public static bool ShutDown(int timeoutMs)
     {
         NimbraSdkKilnBridge[] live;
         lock (LiveLock)
         {
             live = [.. LiveByFolder.Values];
+            LiveByFolder.Clear();
+        }
+
+        foreach (var bridge in live)
+        {
+            bridge.CheckpointAtExit();
         }
 
         var deadline = Environment.TickCount64 + timeoutMs;
-        return live.All(bridge => bridge.WaitIdle((int)Math.Max(0, deadline - Environment.TickCount64)));
+        var finished = live.All(bridge => bridge.WaitIdle((int)Math.Max(0, deadline - Environment.TickCount64)));
+        foreach (var bridge in live)
+        {
+            bridge.Retire();
+        }
+
+        return finished;
     }
 
     public object? Invoke(string method, ReadOnlySpan<object?> args) => method switch

@@ -123,9 +123,13 @@ internal sealed class GameDevice : IDisposable
         if (!offline)
         {
             NimbraSdkKiln.OnHostStop();
+            NimbraSdkKilnBridge.ShutDown(5000);
+        }
+        else
+        {
+            Bridge?.WaitIdle();
         }
 
-        Bridge?.WaitIdle();
         NimbraSdkKiln.OnEvent -= Record;
         NimbraSdkKiln.ResetForTesting();
         TollvaneCloudGateway.ResetForColdStart();

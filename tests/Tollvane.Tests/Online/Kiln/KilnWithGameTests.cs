@@ -80,9 +80,10 @@ public sealed class KilnWithGameTests : IDisposable
         a.PumpUntil(() => a.LastState() == "IDLE" && a.Bridge.WaitIdle(0));
         PlayerData.Load();
         Assert.Equal(useCloud ? 700 : 600, PlayerData.Diamonds);
+        var user = a.Bridge.Account!.UserId;
         a.Quit();
         using var store = GameCenter.Store.SqliteGameCenterStore.Open(gc);
-        var cloud = store.ReadSnapshot(a.Bridge.Account!.UserId)!.SnapshotJson;
+        var cloud = store.ReadSnapshot(user)!.SnapshotJson;
         Assert.Contains(useCloud ? "\"diamonds\":700" : "\"diamonds\":600", cloud, StringComparison.Ordinal);
         if (useCloud)
         {
@@ -91,7 +92,7 @@ public sealed class KilnWithGameTests : IDisposable
         }
         else
         {
-            Assert.Contains(store.ReadArchivedSnapshots(a.Bridge.Account.UserId), s => s.SnapshotJson.Contains("\"diamonds\":700", StringComparison.Ordinal));
+            Assert.Contains(store.ReadArchivedSnapshots(user), s => s.SnapshotJson.Contains("\"diamonds\":700", StringComparison.Ordinal));
         }
     }
 
