@@ -137,7 +137,7 @@ public static class AppHost
         preferences.Save();
 
         // The SDK checkpoints the final save and sends it, if the game center answers in time.
-        NimbraSdkKilnBridge.ShutDown(3000);
+        NimbraSdkKilnBridge.ShutDown();
         return status;
     }
 

@@ -170,7 +170,7 @@ public sealed partial class NimbraSdkKilnBridge
 
     // Worker: a checkpoint not yet sent goes first, on the revision it was built on; if the cloud moved meanwhile it
     // is dropped, and the local state it came from takes part in the next decision instead.
-    private void SendPendingUpload()
+    private void SendPendingUpload(IGameCenterStore? via = null)
     {
         if (_device.ReadPending() is not { } pending)
         {
@@ -185,7 +185,7 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        var store = OpenStore();
+        var store = via ?? OpenStore();
         Network();
         var result = store.UploadSnapshot(pending.UserId, pending.BaseRevision, pending.SnapshotJson, _options.Clock.UtcNow, _device.Read().DeviceId);
         if (result.Stored)
@@ -228,9 +228,20 @@ public sealed partial class NimbraSdkKilnBridge
     // Main thread, after the app's loop: the quit handlers may have saved after the host's stop.
     private void CheckpointAtExit()
     {
-        if (!_retired)
+        if (_retired || _session is null || !CheckpointLocal(andUpload: false))
         {
-            CheckpointAndSend();
+            return;
+        }
+
+        _hostStopped = true;
+        try
+        {
+            using var store = _options.OpenStore(_options.GameCenterPath);
+            SendPendingUpload(store);
+        }
+        catch (Exception exception) when (exception is GameCenterUnavailableException or UnknownAccountException)
+        {
+            Log.Warning(LogPrefix + "the final save waits for the next start: " + exception.Message);
         }
     }
 

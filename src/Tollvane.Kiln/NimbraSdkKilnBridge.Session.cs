@@ -199,7 +199,7 @@ public sealed partial class NimbraSdkKilnBridge
         _device.Update(d => d with { SignedOut = true });
         Log.Info($"{LogPrefix}{session.Account.DisplayName} signed out.");
         Emit("LoginStateChanged", ("state", "SIGNED_OUT"), ("message", "sign_out"));
-        Post("signOut", SendPendingUpload);
+        Post("signOut", () => SendPendingUpload());
         return true;
     }
 

@@ -63,11 +63,11 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
 
     /// <summary>
     /// For the app's exit, on the main thread after its loop has stopped and every quit handler has saved: each SDK
-    /// instance checkpoints the game's final state and gets up to <paramref name="timeoutMs"/> to send it. The
-    /// sending needs nothing of the main thread; what is not sent in time goes first at the next start. The
-    /// instances end with it.
+    /// instance checkpoints the game's final state and sends it from here, on a connection of its own, since the
+    /// worker may be waiting for a main thread that runs no more frames. What cannot be sent goes first at the next
+    /// start. The instances end with it.
     /// </summary>
-    public static bool ShutDown(int timeoutMs)
+    public static void ShutDown()
     {
         NimbraSdkKilnBridge[] live;
         lock (LiveLock)
@@ -79,16 +79,8 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         foreach (var bridge in live)
         {
             bridge.CheckpointAtExit();
-        }
-
-        var deadline = Environment.TickCount64 + timeoutMs;
-        var finished = live.All(bridge => bridge.WaitIdle((int)Math.Max(0, deadline - Environment.TickCount64)));
-        foreach (var bridge in live)
-        {
             bridge.Retire();
         }
-
-        return finished;
     }
 
     public object? Invoke(string method, ReadOnlySpan<object?> args) => method switch

@@ -123,7 +123,7 @@ internal sealed class GameDevice : IDisposable
         if (!offline)
         {
             NimbraSdkKiln.OnHostStop();
-            NimbraSdkKilnBridge.ShutDown(5000);
+            NimbraSdkKilnBridge.ShutDown();
         }
         else
         {
