@@ -7,6 +7,7 @@ using Tollvane.Game.Combat;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Earnings;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 
@@ -32,7 +33,10 @@ public static class BalancePlayer
         {
             ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
             Tollvane.Scenes.SceneDev.AddCoreManagers();
+            Tollvane.Scenes.SceneCommon.AddManager<EarningManager>();
+            Tollvane.Scenes.SceneCommon.AddManager<GameIdleAction>();
         });
+        Tollvane.Content.Economy.EconomyScene.Build();
         var (host, board, spawner) = (scene.Host, scene.Board, scene.Spawner!);
         host.StepFrame();
 
@@ -43,9 +47,11 @@ public static class BalancePlayer
         var round = PlayerData.LevelRound;
         var bannerUp = false;
         var nextMove = 0.0;
-        while (Time.time < MaxMinutes * 60 && PlayerData.HighLevelRound < 9)
+        var economy = new EconomyPlayer(log);
+        while (Time.time < MaxMinutes * 60 && (PlayerData.HighLevelRound < 9 || Time.time < 24 * 60))
         {
             host.StepFrame();
+            economy.Observe();
 
             // As the first tutorial does: the enemies come once the player has a car on the base row.
             if (!spawner.IsReady && !PlayerData.IsTutorialCompleted((int)TutorialEnums.TutorialId.HowToPlayGame)
@@ -85,7 +91,10 @@ public static class BalancePlayer
             if (Time.time >= nextMove && !board.Is_game_over_loading)
             {
                 nextMove = Time.time + MoveSeconds;
-                Move(host, board);
+                if (!economy.Move(board))
+                {
+                    Move(host, board);
+                }
             }
         }
 
@@ -95,8 +104,13 @@ public static class BalancePlayer
             Console.WriteLine("  " + line);
         }
 
+        Console.WriteLine($"  {economy.Summary}; longest wait with nothing affordable {economy.LongestWait:F0} s");
         var goals = new (string Goal, bool Met)[]
         {
+            ("first merge within 0:30", economy.FirstMergeAt is <= 30),
+            ("player level 3 by 5:00", economy.Level3At is <= 300),
+            ("car level 10 near 20:00 (16:00 to 24:00)", economy.Car10At is >= 960 and <= 1440),
+            ("never 40 s with nothing affordable", economy.LongestWait < 40),
             ("round 1 cleared within 2:00", roundOneAt is <= 120),
             ("no game over before round 3", !gameOverBefore3),
             ("a first game over by round 7", firstGameOverRound is <= 7),
