@@ -50,6 +50,13 @@ public static class BoardPrefabs
         badge.SetActive(false);
         tile.transform_level_group = badge.transform;
         tile.level_badge = view;
+
+        var padlock = Child(root, "Lock");
+        Sprite(padlock, "Padlock", Economy.EconomyArt.Padlock(), BoardSorting.TileMark).transform.localPosition = new Vector3(0f, 0.18f, 0f);
+        tile.label_unlock_price = OutlinedText(Child(padlock, "Level"), 0.34f, new Color(0.85f, 0.88f, 1f, 0.9f), 0.75f, BoardSorting.TileMark + 1);
+        tile.label_unlock_price.transform.localPosition = new Vector3(0f, -0.42f, 0f);
+        padlock.SetActive(false);
+        tile.transform_lock = padlock.transform;
         return root;
     }
 

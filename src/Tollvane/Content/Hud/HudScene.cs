@@ -89,10 +89,10 @@ public static class HudScene
         coinIcon.transform.localPosition = new Vector3(-0.95f, 0f, 0f);
         coinIcon.transform.localScale = new Vector3(1.15f, 1.15f, 1f);
         hud.transform_coins_icon = coinIcon.transform;
-        hud._TextCoins = LiveText(coins, "Value", 0.46f, new Color(1f, 0.93f, 0.55f));
-        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0.06f, 0f);
+        hud._TextCoins = LiveText(coins, "Value", 0.42f, new Color(1f, 0.93f, 0.55f));
+        hud._TextCoins.transform.localPosition = new Vector3(0.25f, 0.1f, 0f);
         hud.transform_coins = coins.transform;
-        hud._TextProfitPerSec = LiveText(coins, "PerSecond", 0.22f, new Color(0.75f, 1f, 0.7f));
+        hud._TextProfitPerSec = LiveText(coins, "PerSecond", 0.27f, new Color(0.75f, 1f, 0.7f));
         hud._TextProfitPerSec.transform.localPosition = new Vector3(0.25f, -0.2f, 0f);
 
         var level = Live(root, "Level");

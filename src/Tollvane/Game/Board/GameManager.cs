@@ -289,7 +289,7 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         {
             for (var y = 0; y < _MaxRow; y++)
             {
-                if (_GridNode[x][y] is { } shown && shown.gameObject.activeSelf)
+                if (_GridNode[x][y] is { } shown && shown.gameObject.activeSelf && !shown.IsLocked)
                 {
                     shownBefore |= 1L << ((y * _MaxColumn) + x);
                 }
@@ -311,15 +311,25 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         {
             for (var x = 0; x < _Column; x++)
             {
+                var position = GetPositionWithIndex(x, y);
+                var tile = _GridNode[x][y];
                 if (IsOutOfMaxBase(x, y))
                 {
+                    // A cell of a shown row that a later level opens: the player sees where the board grows.
+                    var opening = OpeningLevel((y * _Column) + x);
+                    if (tile is not null && opening > 0)
+                    {
+                        tile.Enable();
+                        tile.SetPosition(position);
+                        tile.SetLocked(opening);
+                    }
+
                     continue;
                 }
 
-                var position = GetPositionWithIndex(x, y);
-                var tile = _GridNode[x][y];
                 if (tile is not null)
                 {
+                    tile.ClearLocked();
                     tile.Enable();
                     tile.SetPosition(position);
                     // Cells a level-up opens pop in, so the player sees the board grow.
@@ -336,6 +346,21 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
                 }
             }
         }
+    }
+
+    /// <summary>The first player level whose board holds cell <paramref name="index"/>, or −1 when none does.</summary>
+    public int OpeningLevel(int index)
+    {
+        var max = Math.Max(GameConfig._MaxLevel, _LevelData?.GetMaxLevel() ?? 0);
+        for (var level = PlayerData.Level + 1; level <= max; level++)
+        {
+            if ((_LevelData?.GetMaxItemWithLevel(level) ?? 0) > index)
+            {
+                return level;
+            }
+        }
+
+        return -1;
     }
 
     public void EnableTouch() => _IsTouchReady = true;

@@ -32,6 +32,8 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
 
     public IBoardSprites? sprites;
 
+    private static readonly Color LockedTint = new(0.32f, 0.34f, 0.42f, 0.4f);
+
     public int _InstanceId = -1;
 
     public int _Level = -1;
@@ -83,6 +85,32 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
     }
 
     public void DisableLevel() => SetShown(transform_level_group, false);
+
+    /// <summary>The cell is shown but not usable yet: dimmed, padlocked, with the player level that opens it.</summary>
+    public bool IsLocked => transform_lock is not null && transform_lock.gameObject.activeSelf;
+
+    public void SetLocked(int openingLevel)
+    {
+        SetShown(transform_lock, true);
+        if (label_unlock_price is not null)
+        {
+            label_unlock_price.text = Core.ApplicationLanguage.Format("Text_label_locked_level", openingLevel);
+        }
+
+        if (tile_renderer is not null)
+        {
+            tile_renderer.color = LockedTint;
+        }
+    }
+
+    public void ClearLocked()
+    {
+        SetShown(transform_lock, false);
+        if (tile_renderer is not null)
+        {
+            tile_renderer.color = Color.white;
+        }
+    }
 
     public void Enable() => gameObject.SetActive(true);
 

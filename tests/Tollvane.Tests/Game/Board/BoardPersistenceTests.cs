@@ -89,6 +89,32 @@ public sealed class BoardPersistenceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Cells_of_a_shown_row_that_a_later_level_opens_show_padlocked_with_that_level()
+    {
+        Tollvane.Game.Core.ApplicationLanguage.Load(Tollvane.Game.Core.ApplicationLanguage.DefaultLanguage);
+        using var board = new BoardHost(configure: b => b._LevelData = new LevelData
+        {
+            _LevelProperties =
+            [
+                new LevelData.LevelProperty { Level = 1, LevelUpExp = 10, MaxItem = 6 },
+                new LevelData.LevelProperty { Level = 2, LevelUpExp = 20, MaxItem = 7 },
+                new LevelData.LevelProperty { Level = 3, LevelUpExp = 0, MaxItem = 12 },
+            ],
+        }, playerLevel: 1);
+
+        var tiles = board.Board._GridNode;
+        Assert.Equal(["Lv 2", "Lv 3"], new[] { tiles[2][1]!, tiles[3][1]! }.Select(t => t.IsLocked ? t.label_unlock_price?.text : null));
+        Assert.False(tiles[1][1]!.IsLocked);
+        Assert.False(tiles[0][2]!.gameObject.activeSelf); // a row not yet active stays hidden
+        Assert.Null(board.Board.GetNodeInGrid(2, 1));
+
+        PlayerData.Level = 2;
+        board.Board.InstanceBase();
+        Assert.False(tiles[2][1]!.IsLocked);
+        Assert.True(tiles[3][1]!.IsLocked);
+    }
+
     [Theory]
     [InlineData(-1, 1)]
     [InlineData(0, 2)]
