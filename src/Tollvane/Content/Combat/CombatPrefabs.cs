@@ -125,7 +125,7 @@ public static class CombatPrefabs
         var number = root.AddComponent<FxTextDamage>();
         number.PoolId = crit ? PoolEnums.PoolId.FxTextCritDamage : PoolEnums.PoolId.FxTextDamage;
         var text = root.AddComponent<TextMesh>();
-        text.characterSize = crit ? 0.62f : 0.4f;
+        text.characterSize = crit ? 0.52f : 0.38f;
         text.color = crit ? Color.FromHex(0xFF9F1C) : Color.FromHex(0xFFFFFF);
         text.outlineWidth = 0f;
         text.sortingOrder = CombatSorting.Number + (crit ? 1 : 0);

@@ -48,7 +48,7 @@ public sealed class FlightAndNumbersTests
         shown.InstanceFxTextDamage(new Vector3(1f, 1f, 0f), "newest");
 
         Assert.Equal("newest", oldest.text_damage!.text);
-        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 0f), oldest.transform.position) < 0.7f, $"the newest number at {oldest.transform.position}");
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 0f), oldest.transform.position) < 1f, $"the newest number at {oldest.transform.position}");
         combat.Host.RunFor(0.6);
         Engine.Scenes.Object.FindObjectsOfType(numbers);
         Assert.DoesNotContain(numbers, n => n.PoolId == PoolEnums.PoolId.FxTextDamage);

@@ -94,14 +94,15 @@ public sealed partial class GameActionManager
     // top of one another.
     private static readonly Vector2[] NumberSpread =
     [
-        new(0f, 0f), new(-0.55f, 0.3f), new(0.55f, 0.15f), new(-0.3f, -0.25f), new(0.3f, 0.45f), new(0f, -0.4f),
+        new(0f, 0f), new(-0.8f, 0.35f), new(0.8f, 0.15f), new(-0.4f, -0.4f), new(0.45f, 0.6f), new(0.1f, -0.6f),
+        new(-0.85f, -0.15f), new(0.75f, -0.45f),
     ];
 
     /// <summary>Width of a number's text per character and unit of size, generous so a clamped number never clips.</summary>
     private const float NumberAdvance = 0.62f;
 
     /// <summary>Farthest a number moves from its hit for the spread, per axis.</summary>
-    private static readonly Vector2 NumberSpreadReach = new(0.55f, 0.45f);
+    private static readonly Vector2 NumberSpreadReach = new(0.85f, 0.6f);
 
     /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the battlefield.</summary>
     private static Vector3 Place(Vector3 position, string text, Engine.Rendering.TextMesh? label, int turn)
