@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tollvane.ArchiveChild;
-using Tollvane.Engine.Logging;
-using Tollvane.Engine.Storage;
-using Tollvane.Engine.Timing;
+using Tollvane.Benchmarks.Online;
 using Tollvane.Online.CloudSave;
-using Tollvane.Online.Core;
 
 namespace Tollvane.Benchmarks.CloudSave;
 
@@ -16,25 +13,19 @@ namespace Tollvane.Benchmarks.CloudSave;
 public class SnapshotBenchmarks
 {
     private readonly TollvaneCloudSnapshotProvider _provider = new();
-    private ITollvaneCloudSdk? _previousSdk;
+    private CloudBenchState? _state;
     private string _snapshot = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ClearSinks();
-        Time.Reset(new ManualClock());
-        Preferences.Store = new MemoryPreferenceStore();
-        _previousSdk = TollvaneCloudGateway.Sdk;
-        TollvaneCloudGateway.Sdk = new FixedUserCloudSdk(LateGameState.Owner);
-        TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Board = null;
+        _state = new CloudBenchState(new FixedUserCloudSdk(LateGameState.Owner), gateOpen: false);
         LateGameState.Write(variant: 0);
         _snapshot = _provider.BuildSnapshot()!;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => TollvaneCloudGateway.Sdk = _previousSdk;
+    public void Cleanup() => _state?.Dispose();
 
     [Benchmark]
     public string? BuildSnapshot() => _provider.BuildSnapshot();

@@ -1,10 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tollvane.ArchiveChild;
-using Tollvane.Engine.Logging;
-using Tollvane.Engine.Storage;
-using Tollvane.Engine.Timing;
 using Tollvane.Online.Bootstrap;
-using Tollvane.Online.Core;
 
 namespace Tollvane.Benchmarks.Online;
 
@@ -12,27 +8,13 @@ namespace Tollvane.Benchmarks.Online;
 [MemoryDiagnoser]
 public class BootstrapTickBenchmarks
 {
-    private ITollvaneCloudSdk? _previousSdk;
+    private CloudBenchState? _state;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        Log.ClearSinks();
-        Time.Reset(new ManualClock());
-        Preferences.Store = new MemoryPreferenceStore();
-        _previousSdk = TollvaneCloudGateway.Sdk;
-        TollvaneCloudGateway.Sdk = new FixedUserCloudSdk("gc_idle_player");
-        TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Board = null;
-        TollvaneCloudGateway.NotifyBootstrapReady();
-    }
+    public void Setup() => _state = new CloudBenchState(new FixedUserCloudSdk("gc_idle_player"), gateOpen: true);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Sdk = _previousSdk;
-    }
+    public void Cleanup() => _state?.Dispose();
 
     [Benchmark]
     public void IdleFrameTicks()

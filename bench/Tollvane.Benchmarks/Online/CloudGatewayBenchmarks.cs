@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tollvane.Engine.Logging;
-using Tollvane.Engine.Storage;
-using Tollvane.Engine.Timing;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Benchmarks.Online;
@@ -10,27 +7,13 @@ namespace Tollvane.Benchmarks.Online;
 [MemoryDiagnoser]
 public class CloudGatewayBenchmarks
 {
-    private ITollvaneCloudSdk? _previousSdk;
+    private CloudBenchState? _state;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        Log.ClearSinks();
-        Preferences.Store = new MemoryPreferenceStore();
-        Time.Reset(new ManualClock());
-        TollvaneCloudGateway.ResetForColdStart();
-        _previousSdk = TollvaneCloudGateway.Sdk;
-        TollvaneCloudGateway.Sdk = new NullCloudSdk();
-        TollvaneCloudGateway.Board = null;
-        TollvaneCloudGateway.NotifyBootstrapReady();
-    }
+    public void Setup() => _state = new CloudBenchState(new NullCloudSdk(), gateOpen: true);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        TollvaneCloudGateway.ResetForColdStart();
-        TollvaneCloudGateway.Sdk = _previousSdk;
-    }
+    public void Cleanup() => _state?.Dispose();
 
     [Benchmark]
     public void TouchAndFlushPending()
