@@ -39,6 +39,9 @@ public sealed partial class KilnScreens
         _purchasePrice!.text = product.Price;
         _purchaseFirst!.text = FirstPurchaseNotice;
         _purchaseFirst.gameObject.SetActive(firstPurchase);
+
+        // Without the first-purchase line the diamonds move down to the price instead of leaving a gap.
+        _purchaseDiamonds.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, firstPurchase ? 24f : -4f);
         _purchase!.SetActive(true);
     }
 
