@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
+using Tollvane.Content.Economy;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.UI;
 using Tollvane.Game.Board;
 using Tollvane.Game.UI.Hud;
 using static Tollvane.Content.Common.SceneParts;
@@ -147,28 +149,33 @@ public static class HudScene
         wave.SetActive(false);
     }
 
-    /// <summary>Where short messages show: under the strip, over the battlefield.</summary>
-    public static readonly Vector3 MessagePosition = new(0f, StripBottom - 1.05f, 0f);
+    /// <summary>Where short messages show on the canvas: under the strip, over the road, clear of the button column.</summary>
+    public static readonly Vector2 MessagePosition = new(0f, 500f);
 
     /// <summary>Above every other layer of the game, as messages must be.</summary>
     public const int MessageOrder = 10000;
 
-    /// <summary>The short-message panel and its manager, hidden until a message comes.</summary>
+    /// <summary>
+    /// The short-message panel and its manager, hidden until a message comes. Long texts wrap to two lines and
+    /// shrink to fit; nothing on it takes a press, so the game under it stays playable.
+    /// </summary>
     public static MessageManager BuildMessages()
     {
         var root = new GameObject("MessageManager");
         var manager = root.AddComponent<MessageManager>();
-        var panel = Live(root, "Panel");
-        panel.transform.position = MessagePosition;
-        var plate = Live(panel, "Plate").AddComponent<SpriteRenderer>();
-        plate.sprite = BoardArt.Pill();
-        plate.sortingOrder = MessageOrder;
-        plate.color = new Color(1f, 1f, 1f, 0.94f);
-        plate.transform.localScale = new Vector3(3.3f, 1.6f, 1f);
-        var text = OutlinedText(Live(panel, "Text"), 0.56f, Color.FromHex(0xFFE9A8), 0.8f, MessageOrder + 1);
+        var canvas = new GameObject("MessageCanvas");
+        canvas.transform.SetParent(root.transform, false);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = MessageOrder;
+        canvas.AddComponent<CanvasScaler>();
+        var panel = DialogKit.Picture(canvas.transform, "Panel", EconomyArt.Plate(), MessagePosition, new Vector2(520f, 112f), sliced: true);
+        var text = DialogKit.Label(panel.transform, "Text", string.Empty, 34, Color.FromHex(0xFFE9A8), new Vector2(0f, 2f), new Vector2(476f, 92f));
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 20;
+        text.resizeTextMaxSize = 34;
         manager._TransformMessageHud = panel.transform;
         manager._MessageText = text;
-        panel.SetActive(false);
+        panel.gameObject.SetActive(false);
         return manager;
     }
 

@@ -1,6 +1,6 @@
 using Tollvane.Engine.Backends.Headless;
-using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
+using Tollvane.Engine.UI;
 using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Tests.Game.UI;
@@ -15,7 +15,7 @@ public sealed class MessageManagerTests
         var manager = new GameObject("MessageManager").AddComponent<MessageManager>();
         var panel = new GameObject("Panel");
         manager._TransformMessageHud = panel.transform;
-        manager._MessageText = new GameObject("Text").AddComponent<TextMesh>();
+        manager._MessageText = new GameObject("Text").AddComponent<Text>();
         panel.SetActive(false);
 
         MessageManagerExtension.ShowMessage("Payment cancelled.");

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Routines;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Tweens;
+using Tollvane.Engine.UI;
 using Tollvane.Game.Core;
 
 namespace Tollvane.Game.UI.Hud;
@@ -13,7 +13,7 @@ public sealed class MessageManager : Singleton<MessageManager>
 {
     public Transform? _TransformMessageHud;
 
-    public TextMesh? _MessageText;
+    public Text? _MessageText;
 
     /// <summary>Seconds the message still stays.</summary>
     public float _TimeDisable;
