@@ -25,27 +25,27 @@ public static class AppHost
     /// <summary>The preference store's file name in the data folder.</summary>
     public const string PreferencesFileName = "preferences.db";
 
+    private const string SaveFileExplanation =
+        "Tollvane cannot open the file that keeps your progress. Nothing was changed; free some space or make the file writable, then start again.";
+
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         AppPaths.Configure(options.DataDirectory);
-        string dataPath;
-        try
-        {
-            dataPath = AppPaths.PersistentDataPath;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Tollvane: the data folder '{options.DataDirectory ?? AppPaths.DefaultDataPath()}' cannot be created: {exception.Message}");
-            return ExitCodes.BadArguments;
-        }
-
-        using var fileLog = new FileLogSink(Path.Combine(dataPath, LogFileName));
+        EngineState.Reset(new SystemClock());
+        using var signals = QuitSignals.Register();
         var console = new ConsoleLogSink();
-        Log.AddSink(fileLog);
         Log.AddSink(console);
+        FileLogSink? fileLog = null;
         try
         {
+            if (!DataFolder.TryOpen(options.DataDirectory, out var dataPath, out fileLog, out var problem))
+            {
+                Log.Error(problem);
+                return ShowStartupError(options, DataFolder.Explanation, problem);
+            }
+
+            Log.AddSink(fileLog!);
             Log.Info($"Tollvane {Application.version} starting; data folder '{dataPath}', assets '{AppPaths.AssetsPath}'.");
             return RunGame(options, dataPath);
         }
@@ -58,13 +58,16 @@ public static class AppHost
         {
             Log.Info("Tollvane closed.");
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
     }
 
     private static int RunGame(AppOptions options, string dataPath)
     {
-        EngineState.Reset(new SystemClock());
         var preferencesPath = Path.Combine(dataPath, PreferencesFileName);
         if (options.Scenario is not null && File.Exists(preferencesPath))
         {
@@ -72,17 +75,29 @@ public static class AppHost
             return ExitCodes.BadArguments;
         }
 
-        using var preferences = new SqlitePreferenceStore(preferencesPath);
-        Preferences.Store = preferences;
-        NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile });
+        // The tables first: a broken one stops the start before the save is opened, let alone moved aside.
         GameScenes.Register();
-        if (GameScenes.StartupError is not null && options.Headless)
+        if (GameScenes.StartupError is not null)
         {
-            // The window shows the error; without one the exit status has to say it.
-            return ExitCodes.Failed;
+            return ShowStartupError(options);
         }
 
-        if (options.Scenario is not null && GameScenes.StartupError is null)
+        SqlitePreferenceStore preferences;
+        try
+        {
+            preferences = new SqlitePreferenceStore(preferencesPath);
+        }
+        catch (PreferenceSaveException failure)
+        {
+            var sentence = $"Tollvane cannot start because its save file '{failure.FilePath}' cannot be opened: {failure.Reason}";
+            Log.Error(sentence);
+            return ShowStartupError(options, SaveFileExplanation, sentence);
+        }
+
+        using var _ = preferences;
+        Preferences.Store = preferences;
+        NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile });
+        if (options.Scenario is not null)
         {
             if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))
             {
@@ -96,52 +111,88 @@ public static class AppHost
             Log.Info($"Scenario '{options.Scenario}' written into '{dataPath}'.");
         }
 
-        var frames = options.Frames ?? 0;
-        var status = ExitCodes.Ok;
-        if (options.Headless)
-        {
-            RunHeadless(frames);
-        }
-        else
-        {
-            RaylibBackend window;
-            try
-            {
-                window = new RaylibBackend(Application.productName, options.Uncapped);
-            }
-            catch (InvalidOperationException exception)
-            {
-                // No display: a plain sentence serves the player better than a stack trace.
-                Log.Error(exception.Message);
-                return ExitCodes.Failed;
-            }
-
-            using var _ = window;
-            window.SetIcon(WindowIcon.Paint());
-            var loop = new GameLoop(window);
-            FpsOverlay.Create();
-            if (options.BuyPack is { } pack)
-            {
-                DeveloperPurchase.Create(pack);
-            }
-            SceneManager.LoadScene(0);
-            var probe = new FrameTimeProbe(window);
-            RunLoop(loop, frames, probe: probe);
-            probe.Report();
-            if (options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot))
-            {
-                status = ExitCodes.Failed;
-            }
-        }
-
-        preferences.Save();
+        var status = options.Headless
+            ? RunHeadless(options.Frames ?? 0, preferences)
+            : RunWindow(options, preferences);
+        status = SaveOnExit(preferences, status);
 
         // The SDK checkpoints the final save and sends it, if the game center answers in time.
         NimbraSdkKilnBridge.ShutDown();
         return status;
     }
 
-    private static void RunHeadless(int frames)
+    // The last save of the run; one that the disk refuses has been reported, and the run says it failed.
+    private static int SaveOnExit(SqlitePreferenceStore preferences, int status)
+    {
+        try
+        {
+            preferences.Save();
+            return status;
+        }
+        catch (PreferenceSaveException failure)
+        {
+            Log.Error($"The last changes were not saved. {failure.Message}");
+            return ExitCodes.Failed;
+        }
+    }
+
+    /// <summary>
+    /// The error screen in the window until it is closed (or the frames run out); without a window the exit
+    /// status and the console say it. Either way the run failed.
+    /// </summary>
+    private static int ShowStartupError(AppOptions options, string? explanation = null, string? error = null)
+    {
+        if (explanation is not null && error is not null)
+        {
+            // The game's scenes may be registered already; the error screen takes the start in their place.
+            EngineState.Reset(new SystemClock());
+            GameScenes.RegisterStartupError(explanation, error);
+        }
+
+        if (!options.Headless)
+        {
+            RunWindow(options, null);
+        }
+
+        return ExitCodes.Failed;
+    }
+
+    private static int RunWindow(AppOptions options, SqlitePreferenceStore? preferences)
+    {
+        RaylibBackend window;
+        try
+        {
+            window = new RaylibBackend(Application.productName, options.Uncapped);
+        }
+        catch (InvalidOperationException exception)
+        {
+            // No display: a plain sentence serves the player better than a stack trace.
+            Log.Error(exception.Message);
+            return ExitCodes.Failed;
+        }
+
+        using var _ = window;
+        window.SetIcon(WindowIcon.Paint());
+        var loop = new GameLoop(window);
+        FpsOverlay.Create();
+        if (preferences is not null)
+        {
+            SaveStatusOverlay.Create(preferences);
+        }
+
+        if (options.BuyPack is { } pack)
+        {
+            DeveloperPurchase.Create(pack);
+        }
+
+        SceneManager.LoadScene(0);
+        var probe = new FrameTimeProbe(window);
+        RunLoop(loop, options.Frames ?? 0, probe: probe);
+        probe.Report();
+        return options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot) ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    private static int RunHeadless(int frames, SqlitePreferenceStore preferences)
     {
         var platform = new HeadlessPlatform();
         var renderer = new NullBackend();
@@ -166,8 +217,10 @@ public static class AppHost
         Log.Info("Running headless: no window, nothing is drawn to a screen.");
         Engine.Audio.Audio.Backend = new NullAudioBackend();
         Engine.Audio.Audio.Audible();
+        SaveStatusOverlay.Create(preferences);
         SceneManager.LoadScene(0);
         RunLoop(loop, frames, " headless");
+        return ExitCodes.Ok;
     }
 
     // Runs the loop and reports what the frames after start-up allocated, so a leak into the frame shows in the log.

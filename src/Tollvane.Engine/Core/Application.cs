@@ -25,10 +25,13 @@ public static class Application
     /// <summary>Raised once as the application quits, after behaviours got OnApplicationQuit.</summary>
     public static event Action? quitting;
 
-    internal static bool QuitRequested { get; private set; }
+    // Volatile: a signal handler on another thread asks for the quit that the frame loop carries out.
+    private static volatile bool s_quitRequested;
 
-    /// <summary>Ends the application after the current frame has run to its end.</summary>
-    public static void Quit() => QuitRequested = true;
+    internal static bool QuitRequested => s_quitRequested;
+
+    /// <summary>Ends the application after the current frame has run to its end. Safe from any thread.</summary>
+    public static void Quit() => s_quitRequested = true;
 
     internal static void RaiseQuitting() => quitting?.Invoke();
 
@@ -38,7 +41,7 @@ public static class Application
         isFocused = true;
         isPaused = false;
         isPlaying = false;
-        QuitRequested = false;
+        s_quitRequested = false;
         quitting = null;
     }
 }

@@ -14,6 +14,9 @@ public interface IPreferenceStore
 
     bool HasKey(string key);
 
+    /// <summary>The kind the key is stored as, or null when it is missing.</summary>
+    PreferenceKind? GetKind(string key);
+
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);

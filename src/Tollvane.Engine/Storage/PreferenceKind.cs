@@ -1,6 +1,7 @@
 namespace Tollvane.Engine.Storage;
 
-internal enum PreferenceKind
+/// <summary>What a stored value is; a getter of another kind sees the key's default.</summary>
+public enum PreferenceKind
 {
     Int = 0,
     Float = 1,

@@ -16,6 +16,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public bool HasKey(string key) => Table.HasKey(key);
 
+    public PreferenceKind? GetKind(string key) => Table.GetKind(key);
+
     public void SetInt(string key, int value) => Table.Set(key, PreferenceValue.Of(value));
 
     public void SetFloat(string key, float value) => Table.Set(key, PreferenceValue.Of(value));

@@ -10,6 +10,9 @@ internal sealed class PreferenceTable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
 
+    // Rows on disk that could not be read: absent here, so they read as defaults, but a delete must reach them.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
     public bool ClearedAll { get; private set; }
 
     public IReadOnlyCollection<string> Dirty => _dirty;
@@ -48,6 +51,12 @@ internal sealed class PreferenceTable
 
     public bool TryGet(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
+    public PreferenceKind? GetKind(string key)
+    {
+        CheckKey(key);
+        return _values.TryGetValue(key, out var v) ? v.Kind : null;
+    }
+
     public void Set(string key, PreferenceValue value)
     {
         CheckKey(key);
@@ -65,12 +74,13 @@ internal sealed class PreferenceTable
         _values[key] = value;
         _dirty.Add(key);
         _deleted.Remove(key);
+        _unreadable.Remove(key);
     }
 
     public void Delete(string key)
     {
         CheckKey(key);
-        if (_values.Remove(key))
+        if (_values.Remove(key) | _unreadable.Remove(key))
         {
             _deleted.Add(key);
         }
@@ -83,11 +93,15 @@ internal sealed class PreferenceTable
         _values.Clear();
         _dirty.Clear();
         _deleted.Clear();
+        _unreadable.Clear();
         ClearedAll = true;
     }
 
     /// <summary>Fills the table from disk without marking anything as changed.</summary>
     public void Load(string key, PreferenceValue value) => _values[key] = value;
+
+    /// <summary>Notes a row on disk that could not be read; the key reads as missing until it is written.</summary>
+    public void LoadUnreadable(string key) => _unreadable.Add(key);
 
     public void MarkSaved()
     {

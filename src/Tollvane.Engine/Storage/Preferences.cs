@@ -22,6 +22,8 @@ public static class Preferences
 
     public static bool HasKey(string key) => s_store.HasKey(key);
 
+    public static PreferenceKind? GetKind(string key) => s_store.GetKind(key);
+
     public static void SetInt(string key, int value) => s_store.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => s_store.SetFloat(key, value);

@@ -8,15 +8,21 @@ namespace Tollvane.Engine.Storage;
 /// <summary>
 /// The preference store on disk: one SQLite file, all values held in memory, and <see cref="Save"/> writing
 /// every changed key in one transaction. WAL journaling means a crash mid-save leaves the last committed
-/// state intact; a file SQLite cannot read is moved aside and a fresh store started so the game still runs.
+/// state intact; a file SQLite cannot read, or whose table has another shape, is moved aside and a fresh store
+/// started so the game still runs. A single row that cannot be read reads as its key's default.
 /// </summary>
-public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
+public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 {
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, " +
         "int_value INTEGER NOT NULL DEFAULT 0, float_value REAL NOT NULL DEFAULT 0, text_value TEXT) WITHOUT ROWID;";
 
+    // name, declared type, NOT NULL, primary-key position: what the reader and the upsert rely on.
+    private static readonly string[] Columns =
+        ["key TEXT 1 1", "kind INTEGER 1 0", "int_value INTEGER 1 0", "float_value REAL 1 0", "text_value TEXT 0 0"];
+
     private readonly string _path;
+    private readonly bool _shmExisted;
     private SqliteConnection _connection;
     private SqliteCommand _upsert = null!;
     private SqliteCommand _delete = null!;
@@ -34,16 +40,24 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        var wasEmptyFile = IsEmptyFile(_path) && !(File.Exists(_path + "-wal") && new FileInfo(_path + "-wal").Length > 0);
+        _shmExisted = File.Exists(_path + "-shm");
         try
         {
             _connection = OpenAndLoad();
         }
         catch (SqliteException ex) when (IsUnreadableFile(ex))
         {
-            var movedTo = MoveAside(ex);
-            Table = new PreferenceTable();
-            _connection = OpenAndLoad();
-            RecoveredFrom = movedTo;
+            _connection = StartAfresh(ex.Message.Trim());
+        }
+        catch (InvalidDataException ex)
+        {
+            _connection = StartAfresh(ex.Message);
+        }
+
+        if (wasEmptyFile && RecoveredFrom is null)
+        {
+            Log.Error("Preference store " + _path + " was an empty file (0 bytes), so it held no progress; a new game starts.");
         }
     }
 
@@ -51,50 +65,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     public string FilePath => _path;
 
     /// <summary>Where an unreadable earlier file was moved when this store opened, or null.</summary>
-    public string? RecoveredFrom { get; }
-
-    /// <summary>
-    /// Writes the changes since the last save in one transaction. On failure nothing is written, the changes
-    /// stay pending for the next save, and the error is thrown to the caller.
-    /// </summary>
-    public override void Save()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!Table.HasChanges)
-        {
-            return;
-        }
-
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-        if (Table.ClearedAll)
-        {
-            _deleteAll.ExecuteNonQuery();
-        }
-
-        foreach (var key in Table.Deleted)
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-        }
-
-        foreach (var key in Table.Dirty)
-        {
-            Table.TryGet(key, out var value);
-            var p = _upsert.Parameters;
-            p[0].Value = key;
-            p[1].Value = (int)value.Kind;
-            p[2].Value = value.Int;
-            p[3].Value = (double)value.Float;
-            p[4].Value = (object?)value.Text ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
-        Table.MarkSaved();
-    }
+    public string? RecoveredFrom { get; private set; }
 
     public void Dispose()
     {
@@ -108,6 +79,14 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
+        RemoveReadOnlyIndex();
+    }
+
+    private SqliteConnection StartAfresh(string reason)
+    {
+        RecoveredFrom = MoveAside(reason);
+        Table = new PreferenceTable();
+        return OpenAndLoad();
     }
 
     private SqliteConnection OpenAndLoad()
@@ -126,23 +105,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             // NORMAL under WAL never corrupts; at worst a power cut drops the last save, a crashed process drops none.
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, Schema);
-            using (var read = connection.CreateCommand())
-            {
-                read.CommandText = "SELECT key, kind, int_value, float_value, text_value FROM prefs;";
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
-                {
-                    var key = reader.GetString(0);
-                    var value = (PreferenceKind)reader.GetInt32(1) switch
-                    {
-                        PreferenceKind.Int => PreferenceValue.Of(reader.GetInt32(2)),
-                        PreferenceKind.Float => PreferenceValue.Of((float)reader.GetDouble(3)),
-                        _ => PreferenceValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
-                    };
-                    Table.Load(key, value);
-                }
-            }
-
+            CheckShape(connection);
+            ReadRows(connection);
             _upsert = Prepare(connection,
                 "INSERT INTO prefs (key, kind, int_value, float_value, text_value) VALUES ($k, $kind, $i, $f, $t) " +
                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
@@ -158,6 +122,104 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             throw;
         }
     }
+
+    // A table an older or foreign build made differently cannot be read or written row by row.
+    private static void CheckShape(SqliteConnection connection)
+    {
+        var found = new List<string>();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, type, \"notnull\", pk FROM pragma_table_info('prefs');";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                found.Add(string.Join(' ', reader.GetValue(0), reader.GetValue(1), reader.GetValue(2), reader.GetValue(3)));
+            }
+        }
+
+        if (!found.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException(
+                "its prefs table has the columns (" + string.Join(", ", found.Select(c => c.Split(' ')[0])) +
+                ") instead of (key, kind, int_value, float_value, text_value)");
+        }
+    }
+
+    private void ReadRows(SqliteConnection connection)
+    {
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, kind, int_value, float_value, text_value FROM prefs;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "";
+            if (TryReadValue(reader, out var value, out var problem))
+            {
+                Table.Load(key, value);
+                continue;
+            }
+
+            Table.LoadUnreadable(key);
+            Log.Error("Preference " + LogText.Quote(key) + " cannot be read: " + problem +
+                      ". It reads as its default, and the stored value stays until the key is written.");
+        }
+    }
+
+    // Values are read as SQLite holds them, so a row another program wrote cannot throw out of the load.
+    private static bool TryReadValue(SqliteDataReader reader, out PreferenceValue value, out string problem)
+    {
+        value = default;
+        problem = "";
+        var kind = reader.GetValue(1);
+        switch (kind)
+        {
+            case long k when k == (long)PreferenceKind.Int:
+                if (reader.GetValue(2) is long whole && whole is >= int.MinValue and <= int.MaxValue)
+                {
+                    value = PreferenceValue.Of((int)whole);
+                    return true;
+                }
+
+                problem = "it holds " + Describe(reader.GetValue(2)) + ", which does not fit a 32-bit whole number";
+                return false;
+            case long k when k == (long)PreferenceKind.Float:
+                var stored = reader.GetValue(3);
+                var number = stored switch { double d => d, long l => l, _ => double.NaN };
+                if (double.IsFinite(number) && float.IsFinite((float)number))
+                {
+                    value = PreferenceValue.Of((float)number);
+                    return true;
+                }
+
+                problem = "it holds " + Describe(stored) + ", which does not fit a 32-bit decimal number";
+                return false;
+            case long k when k == (long)PreferenceKind.String:
+                switch (reader.GetValue(4))
+                {
+                    case string text:
+                        value = PreferenceValue.Of(text);
+                        return true;
+                    case DBNull:
+                        value = PreferenceValue.Of("");
+                        return true;
+                    case var other:
+                        problem = "it holds " + Describe(other) + " where a text belongs";
+                        return false;
+                }
+
+            default:
+                problem = "its kind is " + Describe(kind) + ", not 0 (whole number), 1 (decimal) or 2 (text)";
+                return false;
+        }
+    }
+
+    private static string Describe(object value) => value switch
+    {
+        DBNull => "nothing",
+        byte[] bytes => bytes.Length.ToString(CultureInfo.InvariantCulture) + " bytes of binary data",
+        string text => LogText.Quote(text),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture)!,
+    };
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -179,10 +241,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         return command;
     }
 
+    private static bool IsEmptyFile(string path) => File.Exists(path) && new FileInfo(path).Length == 0;
+
     private static bool IsUnreadableFile(SqliteException ex) =>
         ex.SqliteErrorCode is 26 /* SQLITE_NOTADB */ or 11 /* SQLITE_CORRUPT */;
 
-    private string MoveAside(SqliteException cause)
+    private string MoveAside(string reason)
     {
         var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = _path + ".unreadable-" + stamp;
@@ -200,8 +264,27 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
             }
         }
 
-        Log.Error("Preference store " + _path + " could not be read (" + cause.Message.Trim() +
-                  "); it was moved to " + target + " and a fresh store was started.");
+        Log.Error("Preference store " + _path + " could not be read (" + reason + "); it was moved to " + target +
+                  " and a fresh store was started.");
         return target;
+    }
+
+    // SQLite gives the shared-memory index it creates the database file's permissions. Left behind next to a
+    // read-only save, it would stop the store from writing even after the player made the save writable again.
+    private void RemoveReadOnlyIndex()
+    {
+        var shm = _path + "-shm";
+        try
+        {
+            if (!_shmExisted && !OperatingSystem.IsWindows() && File.Exists(shm)
+                && (File.GetUnixFileMode(shm) & UnixFileMode.UserWrite) == 0)
+            {
+                File.Delete(shm);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not remove the read-only index " + shm + " (" + exception.Message + ").");
+        }
     }
 }

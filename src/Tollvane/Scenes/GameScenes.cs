@@ -20,12 +20,20 @@ public static class GameScenes
     /// <summary>The name of the scene that shows a start-up error.</summary>
     public const string SceneErrorName = "Scene-Error";
 
-    /// <summary>Why the game cannot start (a broken table), or null.</summary>
+    /// <summary>What the error screen says when a game data file is broken.</summary>
+    public const string DamagedFileExplanation =
+        "A game data file is damaged. Reinstalling the game repairs it; your progress is untouched.";
+
+    /// <summary>Why the game cannot start (a broken table, a data folder it cannot write), or null.</summary>
     public static string? StartupError { get; private set; }
+
+    /// <summary>What the player can do about <see cref="StartupError"/>, shown above it.</summary>
+    public static string StartupExplanation { get; private set; } = DamagedFileExplanation;
 
     public static void Register()
     {
         StartupError = null;
+        StartupExplanation = DamagedFileExplanation;
         try
         {
             ConfigTables.Current = ConfigTables.Load(ConfigTables.DefaultDirectory);
@@ -33,14 +41,21 @@ public static class GameScenes
         }
         catch (ConfigDataException error)
         {
-            StartupError = error.Message;
             Log.Error("The game cannot start: " + error.Message);
-            SceneManager.RegisterScene(SceneErrorName, SceneInitIndex, SceneError.Build);
+            RegisterStartupError(DamagedFileExplanation, error.Message);
             return;
         }
 
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneInit), SceneInitIndex, SceneInit.Build);
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneDev), SceneDevIndex, SceneDev.Build);
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneEmpty), SceneEmptyIndex, static _ => { });
+    }
+
+    /// <summary>Puts the error screen at the first build index in place of the game, saying why and what to do.</summary>
+    public static void RegisterStartupError(string explanation, string error)
+    {
+        StartupExplanation = explanation;
+        StartupError = error;
+        SceneManager.RegisterScene(SceneErrorName, SceneInitIndex, SceneError.Build);
     }
 }

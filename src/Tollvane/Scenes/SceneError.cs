@@ -4,7 +4,7 @@ using Tollvane.Engine.Scenes;
 
 namespace Tollvane.Scenes;
 
-/// <summary>Shows why the game cannot start: which data file is broken and where.</summary>
+/// <summary>Shows why the game cannot start: which data file is broken, or which folder cannot be written, and why.</summary>
 public static class SceneError
 {
     public static void Build(Scene scene)
@@ -16,7 +16,7 @@ public static class SceneError
         SceneUi.Backdrop(canvas.transform);
         SceneUi.Label(canvas.transform, "Title", "Tollvane cannot start", 56, FontStyle.Bold, Color.white, new Vector2(0f, 260f), new Vector2(660f, 90f));
         SceneUi.Accent(canvas.transform, new Vector2(0f, 200f), 140f);
-        SceneUi.Label(canvas.transform, "Explanation", "A game data file is damaged. Reinstalling the game repairs it; your progress is untouched.",
+        SceneUi.Label(canvas.transform, "Explanation", GameScenes.StartupExplanation,
             30, FontStyle.Normal, new Color(0.72f, 0.82f, 1f), new Vector2(0f, 140f), new Vector2(620f, 130f));
         var detail = SceneUi.Label(canvas.transform, "Detail", GameScenes.StartupError ?? "", 26, FontStyle.Normal, new Color(1f, 0.78f, 0.55f),
             new Vector2(0f, -80f), new Vector2(620f, 300f));

@@ -42,7 +42,9 @@ public static class ApplicationLanguage
         {
             if (!IsLanguageCode(language) || !File.Exists(Path.Combine(directory, language + ".json")))
             {
-                Log.Warning($"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'.");
+                Log.Warning(IsLanguageCode(language)
+                    ? $"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'."
+                    : $"Stored language {LogText.Quote(language)} is not a language code; using '{DefaultLanguage}'.");
             }
             else
             {

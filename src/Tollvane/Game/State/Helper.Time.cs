@@ -116,7 +116,7 @@ public static partial class Helper
         }
 
         var fallback = key == PlayerData.KeyTimeOnline ? Time.UtcNow : GetDefaultUTCTime();
-        Log.Warning($"Stored time under '{key}' is not a time text: '{text}'; expected {UtcTimeFormat} in UTC. Reading it as {UtcNowToString(fallback)}.");
+        Log.Warning($"Stored time under '{key}' is not a time text: {LogText.Quote(text)}; expected {UtcTimeFormat} in UTC. Reading it as {UtcNowToString(fallback)}.");
         return fallback;
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
+using Tollvane.Game.Config;
 using EngineLog = Tollvane.Engine.Logging.Log;
 
 namespace Tollvane.Game.State;
@@ -14,21 +16,22 @@ public static partial class PlayerData
 
     /// <summary>
     /// Reads every field from the store, replacing all fields and lists. A balance whose stored text is not a
-    /// number loads as 0 and is logged; the rest still loads.
+    /// number, a key stored as another kind and a value out of range load as the nearest usable value, each
+    /// logged with its key; the rest still loads.
     /// </summary>
     public static void Load()
     {
         Coins = LoadBalance(KeyCoins, KeyCoinsUnit, out CoinUnit, out _coinsStoredUnreadable);
         Food = LoadBalance(KeyFood, KeyFoodUnit, out FoodUnit, out _foodStoredUnreadable);
-        LastLevelUnlocked = Preferences.GetInt(KeyLevelUnlocked, 1);
-        Diamonds = Preferences.GetInt(KeyDiamonds, 0);
+        LastLevelUnlocked = LoadInt(KeyLevelUnlocked, 1, 1, GameConfig.TotalItem);
+        Diamonds = LoadInt(KeyDiamonds, 0, 0);
         Coca = LoadBalance(KeyCoca, KeyCocaUnit, out CocaUnit, out _cocaStoredUnreadable);
-        Level = Preferences.GetInt(KeyLevel, 1);
-        LevelRound = Preferences.GetInt(KeyLevelRound, 1);
-        HighLevelRound = Preferences.GetInt(KeyHighLevelRound, 1);
-        TotalTimeSpeedUp = Preferences.GetInt(KeyTotalTimeSpeedUp, 0);
-        TotalTimeMultiRewardCoins = Preferences.GetInt(KeyTotalTimeMultiRewardCoins, 0);
-        Exp = Preferences.GetInt(KeyExp, 0);
+        Level = LoadInt(KeyLevel, 1, 1, Math.Max(1, ConfigTables.Current.LevelData.GetMaxLevel()));
+        LevelRound = LoadInt(KeyLevelRound, 1, 1);
+        HighLevelRound = LoadInt(KeyHighLevelRound, 1, 1);
+        TotalTimeSpeedUp = LoadInt(KeyTotalTimeSpeedUp, 0, 0);
+        TotalTimeMultiRewardCoins = LoadInt(KeyTotalTimeMultiRewardCoins, 0, 0);
+        Exp = LoadInt(KeyExp, 0, 0);
         ShopItemProfitPercent = LoadList(ShopBuyTimeItemKeys);
         ShopItemUpgradeProfitPercent = LoadList(ShopUpgradeTimeItemKeys);
 
@@ -39,27 +42,27 @@ public static partial class PlayerData
         LastFoodSaved = 0;
         LastFoodUnitSaved = 0;
 
-        _LastTimeOnline = Preferences.GetString(KeyTimeOnline, Helper.GetUtcTimeString());
+        _LastTimeOnline = LoadString(KeyTimeOnline, Helper.GetUtcTimeString());
         var never = Helper.GetDefaultUTCTimeString();
-        _LastTimeSpinLucky = Preferences.GetString(KeyTimeSpin, never);
-        _LastTimeClaimFreeDiamonds = Preferences.GetString(KeyTimeFreeDiamonds, never);
-        _LastTimeAppearBonusReward = Preferences.GetString(KeyAppearBonus, never);
-        _LastTimeMultiRewardCoins = Preferences.GetString(KeyMultiRewardCoins, never);
-        _LastTimeDailyQuest = Preferences.GetString(KeyTimeDailyQuest, never);
-        _LastTimeAppearBonusCurrency = Preferences.GetString(KeyAppearCurrency, never);
-        _LastTimeForSpeedUp = Preferences.GetString(KeyTimeSpeedUp, never);
-        _LastNumberTurnSpin = Preferences.GetInt(KeyNumberTurnSpin, DefaultNumberTurnSpin);
+        _LastTimeSpinLucky = LoadString(KeyTimeSpin, never);
+        _LastTimeClaimFreeDiamonds = LoadString(KeyTimeFreeDiamonds, never);
+        _LastTimeAppearBonusReward = LoadString(KeyAppearBonus, never);
+        _LastTimeMultiRewardCoins = LoadString(KeyMultiRewardCoins, never);
+        _LastTimeDailyQuest = LoadString(KeyTimeDailyQuest, never);
+        _LastTimeAppearBonusCurrency = LoadString(KeyAppearCurrency, never);
+        _LastTimeForSpeedUp = LoadString(KeyTimeSpeedUp, never);
+        _LastNumberTurnSpin = LoadInt(KeyNumberTurnSpin, DefaultNumberTurnSpin, 0);
         TutorialId = LoadList(TutorialIdKeys);
-        DefaultLanguage = Preferences.GetString(KeyLanguage, DefaultLanguageCode);
+        DefaultLanguage = LoadString(KeyLanguage, DefaultLanguageCode);
         MissionId = LoadList(MissionIdKeys);
         MissionLevel = LoadList(MissionLevelKeys);
         EquipmentUpgrade = LoadList(EquipmentUpgradeKeys);
 
-        length_unlock_grid = Math.Clamp(Preferences.GetInt(KeyLengthUnlockGrid, 0), 0, MaxUnlockGridLength);
+        length_unlock_grid = LoadInt(KeyLengthUnlockGrid, 0, 0, MaxUnlockGridLength);
         UnlockGrid = new List<int>(length_unlock_grid);
         for (var node_level = 1; node_level <= length_unlock_grid; node_level++)
         {
-            UnlockGrid.Add(Preferences.GetInt(UnlockGridKeys[node_level - 1], 0));
+            UnlockGrid.Add(LoadInt(UnlockGridKeys[node_level - 1], 0));
         }
     }
 
@@ -76,20 +79,68 @@ public static partial class PlayerData
 
     private static double LoadBalance(string key, string unitKey, out int unit, out bool unreadable)
     {
-        var text = Preferences.GetString(key, "0");
-        unit = Preferences.GetInt(unitKey, 0);
-        if (TryParseBalance(text, out var value))
+        var text = LoadString(key, "0");
+        unit = LoadInt(unitKey, 0);
+        unreadable = true;
+        if (!TryParseBalance(text, out var value))
+        {
+            EngineLog.Error(
+                $"[TLV][PlayerData] stored balance \"{key}\" is not a number ({text.Length} characters); expected a decimal " +
+                "such as 1234.5. It loads as 0 and the stored text is kept until the balance changes.");
+        }
+        else if (value < 0)
+        {
+            EngineLog.Error($"[TLV][PlayerData] stored balance \"{key}\" is {FormatBalance(value)} (unit {unit}), below 0; it loads as 0.");
+        }
+        else
         {
             unreadable = false;
             return value;
         }
 
-        EngineLog.Error(
-            $"[TLV][PlayerData] stored balance \"{key}\" is not a number ({text.Length} characters); expected a decimal " +
-            "such as 1234.5. It loads as 0 and the stored text is kept until the balance changes.");
-        unreadable = true;
         unit = 0;
         return 0;
+    }
+
+    // A key written as another kind, or a number outside what the game can use, loads as the nearest usable
+    // value and says so: a silent reset is a loss the player cannot trace.
+    private static int LoadInt(string key, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
+    {
+        if (!IsStoredAs(key, PreferenceKind.Int, defaultValue.ToString(CultureInfo.InvariantCulture)))
+        {
+            return defaultValue;
+        }
+
+        var stored = Preferences.GetInt(key, defaultValue);
+        var value = Math.Clamp(stored, min, max);
+        if (value != stored)
+        {
+            EngineLog.Error($"[TLV][PlayerData] stored \"{key}\" is {stored}, outside {min}..{max}; it loads as {value}.");
+        }
+
+        return value;
+    }
+
+    private static string LoadString(string key, string defaultValue) =>
+        IsStoredAs(key, PreferenceKind.String, LogText.Quote(defaultValue)) ? Preferences.GetString(key, defaultValue) : defaultValue;
+
+    private static bool IsStoredAs(string key, PreferenceKind expected, string defaultText)
+    {
+        var kind = Preferences.GetKind(key);
+        if (kind is null || kind == expected)
+        {
+            return true;
+        }
+
+        var found = kind switch
+        {
+            PreferenceKind.Int => "the whole number " + Preferences.GetInt(key).ToString(CultureInfo.InvariantCulture),
+            PreferenceKind.Float => "the decimal " + Preferences.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+            _ => "the text " + LogText.Quote(Preferences.GetString(key)),
+        };
+        var wanted = expected == PreferenceKind.Int ? "a whole number" : "a text";
+        EngineLog.Error($"[TLV][PlayerData] stored \"{key}\" holds {found}, not {wanted}; it loads as {defaultText}.");
+        return false;
     }
 
     private static List<int> LoadList(string[] keys)
@@ -97,7 +148,7 @@ public static partial class PlayerData
         var list = new List<int>(keys.Length);
         foreach (var key in keys)
         {
-            list.Add(Preferences.GetInt(key, 0));
+            list.Add(LoadInt(key, 0, 0));
         }
 
         return list;

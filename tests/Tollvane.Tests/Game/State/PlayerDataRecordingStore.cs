@@ -17,6 +17,8 @@ internal sealed class PlayerDataRecordingStore : IPreferenceStore
 
     public bool HasKey(string key) => _inner.HasKey(key);
 
+    public PreferenceKind? GetKind(string key) => _inner.GetKind(key);
+
     public void SetInt(string key, int value)
     {
         Writes.Add(key);
