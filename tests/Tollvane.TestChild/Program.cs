@@ -19,8 +19,31 @@ public static class Program
             return 0;
         }
 
-        Console.Error.WriteLine("usage: Tollvane.TestChild prefs-writer STORE_FILE");
+        if (args.Length == 3 && args[0] == "prefs-save-once")
+        {
+            return SaveOnce(args[1], args[2]);
+        }
+
+        Console.Error.WriteLine("usage: Tollvane.TestChild prefs-writer STORE_FILE | prefs-save-once STORE_FILE VALUE");
         return 2;
+    }
+
+    /// <summary>Writes "value" once and prints what the save said: "saved", or the sentence of its failure.</summary>
+    private static int SaveOnce(string path, string value)
+    {
+        using var store = new SqlitePreferenceStore(path);
+        store.SetString("value", value);
+        try
+        {
+            store.Save();
+            Console.Out.WriteLine("saved");
+        }
+        catch (PreferenceSaveException failure)
+        {
+            Console.Out.WriteLine(failure.Message);
+        }
+
+        return 0;
     }
 
     /// <summary>Saves round after round where every key holds the round number; a torn save would mix rounds.</summary>

@@ -15,6 +15,9 @@ public sealed partial class SqlitePreferenceStore
     /// <summary>Why the last save failed, or null while saves reach the disk.</summary>
     public PreferenceSaveException? SaveFailure { get; private set; }
 
+    /// <summary>Set by tests that cannot wait: how long saves must go quiet before <see cref="CheckpointIfIdle"/> merges.</summary>
+    internal TimeSpan CheckpointIdle { get; set; } = CheckpointIdleTime;
+
     /// <summary>Set by tests: an SQLite result code to fail the next write with, as a full or read-only disk would.</summary>
     internal Func<int>? WriteFault { get; set; }
 
@@ -65,7 +68,7 @@ public sealed partial class SqlitePreferenceStore
     public bool CheckpointIfIdle()
     {
         if (!_checkpointDue || _disposed || Table.HasChanges
-            || Stopwatch.GetElapsedTime(_lastSaveTimestamp) < CheckpointIdleTime)
+            || Stopwatch.GetElapsedTime(_lastSaveTimestamp) < CheckpointIdle)
         {
             return false;
         }

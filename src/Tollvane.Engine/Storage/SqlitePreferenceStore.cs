@@ -22,6 +22,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         ["key TEXT 1 1", "kind INTEGER 1 0", "int_value INTEGER 1 0", "float_value REAL 1 0", "text_value TEXT 0 0"];
 
     private readonly string _path;
+    private readonly bool _walExisted;
     private readonly bool _shmExisted;
     private SqliteConnection _connection;
     private SqliteCommand _upsert = null!;
@@ -41,6 +42,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         }
 
         var wasEmptyFile = IsEmptyFile(_path) && !(File.Exists(_path + "-wal") && new FileInfo(_path + "-wal").Length > 0);
+        _walExisted = File.Exists(_path + "-wal");
         _shmExisted = File.Exists(_path + "-shm");
         try
         {
@@ -79,7 +81,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
-        RemoveReadOnlyIndex();
+        RemoveReadOnlyCompanions();
     }
 
     private SqliteConnection StartAfresh(string reason)
@@ -269,22 +271,27 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         return target;
     }
 
-    // SQLite gives the shared-memory index it creates the database file's permissions. Left behind next to a
-    // read-only save, it would stop the store from writing even after the player made the save writable again.
-    private void RemoveReadOnlyIndex()
+    // SQLite gives the write-ahead log and the shared-memory index it creates the database file's permissions.
+    // Left behind next to a read-only save, they would keep the store read-only even after the player made the
+    // save writable again. Only files this store created go, and a log only while it is empty.
+    private void RemoveReadOnlyCompanions()
     {
-        var shm = _path + "-shm";
-        try
+        foreach (var (suffix, existed) in new[] { ("-wal", _walExisted), ("-shm", _shmExisted) })
         {
-            if (!_shmExisted && !OperatingSystem.IsWindows() && File.Exists(shm)
-                && (File.GetUnixFileMode(shm) & UnixFileMode.UserWrite) == 0)
+            var file = _path + suffix;
+            try
             {
-                File.Delete(shm);
+                if (!existed && !OperatingSystem.IsWindows() && File.Exists(file)
+                    && (File.GetUnixFileMode(file) & UnixFileMode.UserWrite) == 0
+                    && (suffix == "-shm" || new FileInfo(file).Length == 0))
+                {
+                    File.Delete(file);
+                }
             }
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not remove the read-only index " + shm + " (" + exception.Message + ").");
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not remove the read-only " + file + " (" + exception.Message + ").");
+            }
         }
     }
 }
