@@ -42,7 +42,14 @@ public sealed partial class GameManager
         }
 
         TollvaneBoardStore.Write(repaired);
-        Preferences.Save();
+        try
+        {
+            Preferences.Save();
+        }
+        catch (PreferenceSaveException)
+        {
+            // The store has said why; the record stays pending and the gateway's next flush writes it.
+        }
     }
 
     /// <summary>Places the stored cars and boxes on the usable cells.</summary>
