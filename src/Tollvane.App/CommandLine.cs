@@ -19,13 +19,20 @@ public static class CommandLine
                                (default: a file in the data folder; several games may share one)
           --uncapped           draw as many frames a second as the machine can, focused or not
                                (for measuring what a frame costs)
-          --scenario NAME      developer aid: write a prepared save into an empty data folder first
-                               (board-full: every cell open, twenty cars, a box of each kind waiting)
+          --scenario NAME      developer aid: write a prepared save into an empty data folder first:
+                                 board-full     every cell open, twenty cars, a box of each kind waiting
+                                 combat-early   a fight at round 1 with two level-1 cars on the base row
+                                 combat-stress  the frame benchmark's load: a full board, strong cars,
+                                                enemies that cannot be beaten, 300 bullets in flight
           --buy PACK           developer aid: once the game is in, buy the diamond pack PACK as its pack
                                view would (small_diamonds_packs, …), until the diamond shop exists
           --help               show this help and exit
 
-        Keys: F11 (or Alt+Enter) toggles fullscreen; closing the window quits.
+        Keys: F11 (or Alt+Enter) toggles fullscreen; F3 shows or hides the frame rate.
+        Closing the window, SIGTERM, SIGINT (Ctrl+C) and SIGHUP save and quit.
+
+        Exit status: 0 after a clean run; 1 when the game cannot run or cannot save (the reason is on
+        the console, in the log and in the window); 2 for a wrong command line.
         """;
 
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>

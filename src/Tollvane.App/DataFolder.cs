@@ -13,11 +13,12 @@ internal static class DataFolder
     public const string Explanation =
         "Tollvane keeps your progress and its log in a data folder, and it cannot write to this one. Nothing was changed.";
 
-    public static bool TryOpen(out string path, out FileLogSink? log, out string problem)
+    /// <summary>Opens the log in the data folder <paramref name="requested"/> (null: the per-user default).</summary>
+    public static bool TryOpen(string? requested, out string path, out FileLogSink? log, out string problem)
     {
         log = null;
         problem = "";
-        path = AppPaths.DefaultDataPath();
+        path = string.IsNullOrEmpty(requested) ? AppPaths.DefaultDataPath() : Path.GetFullPath(requested);
         try
         {
             path = AppPaths.PersistentDataPath;
@@ -48,7 +49,7 @@ internal static class DataFolder
         UnauthorizedAccessException => "permission is denied",
         IOException { HResult: 30 } => "it is on a read-only file system",
         IOException { HResult: 28 } => "the disk is full",
-        FileNotFoundException or DirectoryNotFoundException when Directory.Exists(folder) =>
+        FileNotFoundException or DirectoryNotFoundException when Directory.Exists(folder) || Directory.Exists(Path.GetDirectoryName(folder)) =>
             "the system does not let files be created there",
         _ => exception.Message.TrimEnd('.'),
     };

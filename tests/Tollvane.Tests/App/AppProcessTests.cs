@@ -62,10 +62,16 @@ public sealed class AppProcessTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
+        foreach (var scenario in Tollvane.Content.Board.BoardScenario.Names.Concat(Tollvane.Content.Combat.CombatScenario.Names))
+        {
+            Assert.Contains(scenario + "  ", output, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("F3 shows or hides the frame rate", output, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void HeadlessRunWithABrokenTableExitsWithOneNamingTheFile()
+    public void HeadlessRunWithABrokenTableExitsWithOneNamingTheFileAndLeavesTheSaveWhereItIs()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -76,11 +82,17 @@ public sealed class AppProcessTests : IDisposable
         CopyAppWithOwnAssets(appDir);
         File.WriteAllText(Path.Combine(appDir, "assets", "Config", "LevelData.json"), "{");
         var data = Path.Combine(_dataDir, "data");
+        // Even a save the store could not read stays in place: the tables are checked before it is opened.
+        Directory.CreateDirectory(data);
+        var save = Path.Combine(data, "preferences.db");
+        File.WriteAllText(save, "not a database");
 
         var (exit, output, errors) = AppRunner.Run(Path.Combine(appDir, "Tollvane.App.dll"), _ => { }, "--headless", "--frames", "30", "--data-dir", data);
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{errors}");
         Assert.Contains("The game cannot start: LevelData.json", File.ReadAllText(Path.Combine(data, "tollvane.log")), StringComparison.Ordinal);
+        Assert.Equal("not a database", File.ReadAllText(save));
+        Assert.Equal(["preferences.db", "tollvane.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
     }
 
     // The app finds its assets next to its own (resolved) file: copy the app and its assets, link only the
