@@ -116,13 +116,17 @@ public sealed partial class SqlitePreferenceStore
             _upsert.ExecuteNonQuery();
         }
 
+        InjectWriteFault();
+        transaction.Commit();
+        Table.MarkSaved();
+    }
+
+    private void InjectWriteFault()
+    {
         if (WriteFault?.Invoke() is { } code and not 0)
         {
             throw new SqliteException("SQLite Error " + code + ": injected write fault.", code);
         }
-
-        transaction.Commit();
-        Table.MarkSaved();
     }
 
     // A sentence the player can act on; the SQLite message stays in the inner exception for the log.

@@ -31,9 +31,17 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/> and reads every value into memory.</summary>
+    /// <exception cref="PreferenceSaveException">The file cannot be opened or created (a full disk, no permission).</exception>
     public SqlitePreferenceStore(string filePath)
+        : this(filePath, null)
+    {
+    }
+
+    /// <summary>Opens the store with <see cref="WriteFault"/> already set, so that tests can fail the opening too.</summary>
+    internal SqlitePreferenceStore(string filePath, Func<int>? writeFault)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        WriteFault = writeFault;
         _path = Path.GetFullPath(filePath);
         var folder = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(folder))
@@ -55,6 +63,10 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         catch (InvalidDataException ex)
         {
             _connection = StartAfresh(ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            throw new PreferenceSaveException(_path, ReasonFor(ex), ex);
         }
 
         if (wasEmptyFile && RecoveredFrom is null)
@@ -103,6 +115,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         try
         {
             connection.Open();
+            InjectWriteFault();
             Execute(connection, "PRAGMA journal_mode=WAL;");
             // NORMAL under WAL never corrupts; at worst a power cut drops the last save, a crashed process drops none.
             Execute(connection, "PRAGMA synchronous=NORMAL;");

@@ -161,6 +161,23 @@ public sealed class SqlitePreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_opened_for_writing_says_why_and_is_left_where_it_is()
+    {
+        using (var store = new SqlitePreferenceStore(StorePath))
+        {
+            store.SetInt("PlayerLevel", 5);
+            store.Save();
+        }
+
+        var failure = Assert.Throws<PreferenceSaveException>(() => new SqlitePreferenceStore(StorePath, () => 13));
+
+        Assert.Equal("Progress cannot be saved to " + StorePath + ": The disk is full.", failure.Message);
+        Assert.Equal(["preferences.db"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        using var reopened = new SqlitePreferenceStore(StorePath);
+        Assert.Equal(5, reopened.GetInt("PlayerLevel"));
+    }
+
+    [Fact]
     public void Once_saves_go_quiet_the_database_file_alone_holds_the_session()
     {
         using var store = new SqlitePreferenceStore(StorePath) { CheckpointIdle = TimeSpan.Zero };

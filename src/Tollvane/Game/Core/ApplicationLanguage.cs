@@ -44,7 +44,7 @@ public static class ApplicationLanguage
             {
                 Log.Warning(IsLanguageCode(language)
                     ? $"No texts for language '{language}' ({language}.json); using '{DefaultLanguage}'."
-                    : $"Stored language {LogText.Quote(language)} is not a language code; using '{DefaultLanguage}'.");
+                    : $"No texts for language {LogText.Quote(language)}: it is not a language code; using '{DefaultLanguage}'.");
             }
             else
             {

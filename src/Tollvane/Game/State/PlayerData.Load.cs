@@ -27,8 +27,9 @@ public static partial class PlayerData
         Diamonds = LoadInt(KeyDiamonds, 0, 0);
         Coca = LoadBalance(KeyCoca, KeyCocaUnit, out CocaUnit, out _cocaStoredUnreadable);
         Level = LoadInt(KeyLevel, 1, 1, Math.Max(1, ConfigTables.Current.LevelData.GetMaxLevel()));
-        LevelRound = LoadInt(KeyLevelRound, 1, 1);
-        HighLevelRound = LoadInt(KeyHighLevelRound, 1, 1);
+        // A round below 1 is the spawner's to mend: it plays round 1 and says so.
+        LevelRound = LoadInt(KeyLevelRound, 1);
+        HighLevelRound = LoadInt(KeyHighLevelRound, 1);
         TotalTimeSpeedUp = LoadInt(KeyTotalTimeSpeedUp, 0, 0);
         TotalTimeMultiRewardCoins = LoadInt(KeyTotalTimeMultiRewardCoins, 0, 0);
         Exp = LoadInt(KeyExp, 0, 0);
