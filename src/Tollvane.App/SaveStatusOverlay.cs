@@ -34,11 +34,12 @@ public sealed class SaveStatusOverlay : Behaviour
         var banner = new GameObject("Banner");
         banner.transform.SetParent(root.transform, false);
         var rect = banner.AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0f, 0f);
-        rect.anchorMax = new Vector2(1f, 0f);
-        rect.pivot = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(-24f, BannerHeight);
-        rect.anchoredPosition = new Vector2(0f, 64f);
+        // Just under the strip, over the road: it hides neither the counters nor the board and the bin.
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(-48f, BannerHeight);
+        rect.anchoredPosition = new Vector2(0f, -104f);
         var backing = banner.AddComponent<Image>();
         backing.color = new Color(0.55f, 0.08f, 0.12f, 0.94f);
         backing.raycastTarget = false;

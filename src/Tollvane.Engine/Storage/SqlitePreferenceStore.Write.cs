@@ -121,6 +121,18 @@ public sealed partial class SqlitePreferenceStore
         Table.MarkSaved();
     }
 
+    private bool IsDiskFull()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(_path)!).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private void InjectWriteFault()
     {
         if (WriteFault?.Invoke() is { } code and not 0)
@@ -130,9 +142,11 @@ public sealed partial class SqlitePreferenceStore
     }
 
     // A sentence the player can act on; the SQLite message stays in the inner exception for the log.
-    private static string ReasonFor(SqliteException exception) => (exception.SqliteErrorCode & 0xFF) switch
+    private string ReasonFor(SqliteException exception) => (exception.SqliteErrorCode & 0xFF) switch
     {
         13 => "The disk is full.",
+        // A full disk often shows as a failed write of the index or the log rather than as "full".
+        10 when IsDiskFull() => "The disk is full.",
         8 => "The save file is read-only.",
         3 or 23 => "The save file may not be written.",
         5 or 6 => "Another program is holding the save file.",
