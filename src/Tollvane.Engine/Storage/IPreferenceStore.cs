@@ -14,8 +14,11 @@ public interface IPreferenceStore
 
     bool HasKey(string key);
 
-    /// <summary>The kind the key is stored as, or null when it is missing.</summary>
-    PreferenceKind? GetKind(string key);
+    /// <summary>
+    /// The kind the key is stored as, or null when it is missing. A store that keeps no kinds answers null, and
+    /// its readers then take every value as the kind they ask for.
+    /// </summary>
+    PreferenceKind? GetKind(string key) => null;
 
     void SetInt(string key, int value);
 

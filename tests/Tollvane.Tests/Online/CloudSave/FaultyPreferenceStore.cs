@@ -15,6 +15,8 @@ internal sealed class FaultyPreferenceStore(IPreferenceStore inner, string faili
 
     public bool HasKey(string key) => inner.HasKey(key);
 
+    public PreferenceKind? GetKind(string key) => inner.GetKind(key);
+
     public void SetInt(string key, int value)
     {
         FailOnce(key);
