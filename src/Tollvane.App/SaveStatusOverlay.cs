@@ -3,6 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
 using Tollvane.Engine.UI;
+using Tollvane.Scenes;
 using Object = Tollvane.Engine.Scenes.Object;
 
 namespace Tollvane.App;
@@ -44,8 +45,11 @@ public sealed class SaveStatusOverlay : Behaviour
         backing.color = new Color(0.55f, 0.08f, 0.12f, 0.94f);
         backing.raycastTarget = false;
 
-        AddText(banner.transform, "Title", "Progress cannot be saved", 30, FontStyle.Bold, Color.white, 12f, 44f);
-        var detail = AddText(banner.transform, "Detail", "", 22, FontStyle.Normal, new Color(1f, 0.86f, 0.8f), 58f, BannerHeight - 66f);
+        SceneUi.Label(banner.transform, "Title", "Progress cannot be saved", 30, FontStyle.Bold, Color.white,
+            new Vector2(0f, 41f), new Vector2(630f, 44f));
+        var detail = SceneUi.Label(banner.transform, "Detail", "", 22, FontStyle.Normal, new Color(1f, 0.86f, 0.8f),
+            new Vector2(0f, -26f), new Vector2(630f, 84f));
+        detail.alignment = TextAnchor.UpperCenter;
         banner.SetActive(false);
 
         var overlay = root.AddComponent<SaveStatusOverlay>();
@@ -81,25 +85,5 @@ public sealed class SaveStatusOverlay : Behaviour
         }
 
         _shown = failure;
-    }
-
-    private static Text AddText(Transform parent, string name, string content, int size, FontStyle style, Color color, float top, float height)
-    {
-        var line = new GameObject(name);
-        line.transform.SetParent(parent, false);
-        var rect = line.AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0.5f, 1f);
-        rect.sizeDelta = new Vector2(-36f, height);
-        rect.anchoredPosition = new Vector2(0f, -top);
-        var text = line.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.fontStyle = style;
-        text.color = color;
-        text.alignment = TextAnchor.UpperCenter;
-        text.raycastTarget = false;
-        return text;
     }
 }

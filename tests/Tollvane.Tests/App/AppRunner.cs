@@ -12,21 +12,8 @@ public static class AppRunner
 
     public static (int Exit, string Output, string Errors) Run(string app, Action<IDictionary<string, string?>> environment, params string[] args)
     {
-        Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = StartInfo(app, args);
         environment(start.Environment);
-        start.ArgumentList.Add(app);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -37,5 +24,25 @@ public static class AppRunner
         }
 
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>How to start <paramref name="app"/> with <paramref name="args"/>, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(string app, params string[] args)
+    {
+        Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(app);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 }

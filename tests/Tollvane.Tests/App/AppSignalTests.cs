@@ -28,14 +28,7 @@ public sealed class AppSignalTests : IDisposable
             return;
         }
 
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { AppRunner.AppDll, "--headless", "--data-dir", _dataDir })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var app = new Process { StartInfo = start };
+        using var app = new Process { StartInfo = AppRunner.StartInfo(AppRunner.AppDll, "--headless", "--data-dir", _dataDir) };
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var started = new ManualResetEventSlim();
         app.OutputDataReceived += (_, e) =>
