@@ -296,6 +296,13 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var rate = _uncapped ? 0 : IsFocused ? _requestedFrameRate : Math.Min(_requestedFrameRate, UnfocusedFrameRate);
         if (rate != _appliedFrameRate)
         {
+            if (_appliedFrameRate >= 0 && !_uncapped)
+            {
+                Log.Info(IsPaused ? "Window: minimised; nothing is drawn until it is back."
+                    : IsFocused ? $"Window: in front again, drawing {rate} frames a second."
+                    : $"Window: in the background, drawing at most {rate} frames a second.");
+            }
+
             _appliedFrameRate = rate;
             RL.SetTargetFPS(rate);
         }
