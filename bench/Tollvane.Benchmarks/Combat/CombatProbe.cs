@@ -46,7 +46,8 @@ public static class CombatProbe
         Array.Sort(times);
         var renderer = scene.Host.Renderer;
         Console.WriteLine($"combat-stress: {times[Rounds / 2]:F3} ms a frame (median of {Rounds} rounds of {FramesPerRound}, best {times[0]:F3}), "
-            + $"{bytes / (double)(Rounds * FramesPerRound):F1} bytes a frame; {renderer.FrameDraws} draws in {renderer.FrameBatches} batches; "
+            + $"{bytes / (double)(Rounds * FramesPerRound):F1} bytes a frame; {renderer.FrameDraws} draws in {renderer.FrameBatches} batches, "
+            + $"{renderer.FrameCoverage:0.00} screens of pixels filled ({renderer.FrameBlendedCoverage:0.00} blended); "
             + $"{BulletsManager.Instance!.size_bullets} bullets in flight, {EnemyManager.Instance!.size} enemies");
     }
 }

@@ -4,8 +4,7 @@ namespace Tollvane.Engine.Rendering;
 
 /// <summary>
 /// Draws a frame: the background, every world renderer under the main camera by sorting order, then the UI
-/// canvases on top. What an opaque sprite covering the whole view hides (the background and every renderer
-/// under it) is not drawn at all: a software rasteriser pays for every covered pixel.
+/// canvases on top. What opaque sprites hide is not drawn (see <see cref="Occlusion"/>).
 /// </summary>
 public static class FrameRenderer
 {
@@ -40,7 +39,7 @@ public static class FrameRenderer
         SortByOrder(renderers);
         Renderer.Renumber();
         var screen = new Rect(0f, 0f, view.ScreenSize.X, view.ScreenSize.Y);
-        var first = FindOccluders(renderers, view, screen, out var band, out var bandIndex);
+        var first = Occlusion.Find(renderers, view, screen);
         if (first < 0)
         {
             backend.Clear(backgroundColor);
@@ -49,76 +48,8 @@ public static class FrameRenderer
 
         for (var i = first; i < renderers.Count; i++)
         {
-            var renderer = renderers[i]!;
-            if (i < bandIndex && renderer is SpriteRenderer sprite && sprite.TryGetScreenRect(view, out var rect))
-            {
-                DrawAroundBand(backend, view, sprite, rect, band, screen);
-            }
-            else
-            {
-                renderer.Draw(view, backend);
-            }
-
+            Occlusion.Draw(backend, view, renderers[i]!, i, screen);
             LastRendererCount++;
-        }
-    }
-
-    // The last renderer that paints the whole view opaquely (-1 if none: the background shows), and above it the
-    // tallest opaque band across the full width, which hides that band of everything drawn before it.
-    private static int FindOccluders(List<Renderer?> renderers, in WorldView view, Rect screen, out Rect band, out int bandIndex)
-    {
-        band = default;
-        bandIndex = -1;
-        for (var i = renderers.Count - 1; i >= 0; i--)
-        {
-            if (renderers[i] is not SpriteRenderer sprite || !sprite.TryGetOpaqueRect(view, out var rect)
-                || rect.xMin > screen.xMin || rect.xMax < screen.xMax)
-            {
-                continue;
-            }
-
-            if (rect.yMin <= screen.yMin && rect.yMax >= screen.yMax)
-            {
-                return i;
-            }
-
-            var visible = Rect.Intersect(rect, screen);
-            if (visible.height > band.height)
-            {
-                band = visible;
-                bandIndex = i;
-            }
-        }
-
-        return -1;
-    }
-
-    // Draws only the parts of a sprite outside the band (clipped exactly to it), or nothing when the band hides all.
-    private static void DrawAroundBand(IRenderBackend backend, in WorldView view, SpriteRenderer sprite, Rect rect, Rect band, Rect screen)
-    {
-        if (rect.yMin >= band.yMin && rect.yMax <= band.yMax)
-        {
-            return;
-        }
-
-        if (rect.yMax <= band.yMin || rect.yMin >= band.yMax)
-        {
-            sprite.Draw(view, backend);
-            return;
-        }
-
-        if (rect.yMin < band.yMin)
-        {
-            backend.PushClip(Rect.MinMax(screen.xMin, screen.yMin, screen.xMax, band.yMin));
-            sprite.Draw(view, backend);
-            backend.PopClip();
-        }
-
-        if (rect.yMax > band.yMax)
-        {
-            backend.PushClip(Rect.MinMax(screen.xMin, band.yMax, screen.xMax, screen.yMax));
-            sprite.Draw(view, backend);
-            backend.PopClip();
         }
     }
 

@@ -13,6 +13,12 @@ public sealed class NullBackend : IRenderBackend
     /// <summary>Average advance of a glyph as a share of the font size.</summary>
     public const float GlyphWidth = 0.5f;
 
+    private const int MaxClipDepth = 16;
+
+    private static readonly Rect ScreenRect = new(0f, 0f, Screen.LogicalWidth, Screen.LogicalHeight);
+
+    private readonly Rect[] _clips = new Rect[MaxClipDepth];
+    private int _clipDepth;
     private object? _batchTexture;
     private int _batchKind = -1;
 
@@ -25,10 +31,22 @@ public sealed class NullBackend : IRenderBackend
     /// <summary>Batches since the frame began.</summary>
     public int FrameBatches { get; private set; }
 
+    /// <summary>
+    /// Screens' worth of pixels filled since the frame began (quads and fills inside the clip, turned ones by their
+    /// unturned rect; text not counted): what a software rasteriser pays for.
+    /// </summary>
+    public float FrameCoverage { get; private set; }
+
+    /// <summary>The part of <see cref="FrameCoverage"/> that was blended (not an opaque texture at full alpha).</summary>
+    public float FrameBlendedCoverage { get; private set; }
+
     public void BeginFrame()
     {
         FrameDraws = 0;
         FrameBatches = 0;
+        FrameCoverage = 0f;
+        FrameBlendedCoverage = 0f;
+        _clipDepth = 0;
         BreakBatch();
     }
 
@@ -36,16 +54,24 @@ public sealed class NullBackend : IRenderBackend
     {
         DrawCalls++;
         FrameDraws++;
+        Cover(ScreenRect, blended: false);
         BreakBatch();
     }
 
-    public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
+    public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
+    {
         Count(texture.AtlasPage ?? texture, Kind.Quads);
+        Cover(new Rect(destination.x - origin.X, destination.y - origin.Y, destination.width, destination.height), tint.a < 1f || !texture.IsFullyOpaque);
+    }
 
     public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
         Count(texture.AtlasPage ?? texture, Kind.Triangles);
 
-    public void FillRect(Rect destination, Color color) => Count(UIDrawContext.White.AtlasPage ?? UIDrawContext.White, Kind.Quads);
+    public void FillRect(Rect destination, Color color)
+    {
+        Count(UIDrawContext.White.AtlasPage ?? UIDrawContext.White, Kind.Quads);
+        Cover(destination, color.a < 1f);
+    }
 
     // Each rung of a font's ladder is a texture of its own.
     public void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color) =>
@@ -53,9 +79,33 @@ public sealed class NullBackend : IRenderBackend
 
     public Vector2 MeasureText(Font font, Utf8Text text, float fontSize) => new(text.Value.Length * fontSize * GlyphWidth, fontSize);
 
-    public void PushClip(Rect area) => BreakBatch();
+    public void PushClip(Rect area)
+    {
+        if (_clipDepth < MaxClipDepth)
+        {
+            _clips[_clipDepth] = _clipDepth == 0 ? area : Rect.Intersect(_clips[_clipDepth - 1], area);
+        }
 
-    public void PopClip() => BreakBatch();
+        _clipDepth++;
+        BreakBatch();
+    }
+
+    public void PopClip()
+    {
+        _clipDepth = Math.Max(0, _clipDepth - 1);
+        BreakBatch();
+    }
+
+    private void Cover(Rect area, bool blended)
+    {
+        var visible = Rect.Intersect(area, _clipDepth == 0 ? ScreenRect : Rect.Intersect(ScreenRect, _clips[Math.Min(_clipDepth, MaxClipDepth) - 1]));
+        var share = visible.width * visible.height / (ScreenRect.width * ScreenRect.height);
+        FrameCoverage += share;
+        if (blended)
+        {
+            FrameBlendedCoverage += share;
+        }
+    }
 
     private void Count(object texture, Kind kind) => Count(texture, (int)kind);
 

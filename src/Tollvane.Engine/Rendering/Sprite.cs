@@ -33,25 +33,80 @@ public sealed class Sprite
     public string name { get; }
 
     private int _opaqueVersion = -1;
-    private bool _opaque;
+    private Rect _opaqueCore;
 
     /// <summary>True when every pixel of the sprite's rect is fully opaque (checked again after the texture changes).</summary>
-    public bool isOpaque
+    public bool isOpaque => OpaqueCore == new Rect(0f, 0f, rect.width, rect.height);
+
+    /// <summary>
+    /// A rectangle of the sprite (pixels from its rect's top-left) every pixel of which is fully opaque: the whole
+    /// rect for opaque art, the inside of a panel with soft or rounded edges, empty when there is none.
+    /// </summary>
+    internal Rect OpaqueCore
     {
         get
         {
             if (_opaqueVersion != texture.Version)
             {
-                _opaque = texture.IsOpaque(rect);
+                _opaqueCore = FindOpaqueCore();
                 _opaqueVersion = texture.Version;
             }
 
-            return _opaque;
+            return _opaqueCore;
         }
     }
 
     /// <summary>The size in world units.</summary>
     public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+
+    // Trims edge rows and columns that hold a pixel not fully opaque, a side at a time, then checks the rest.
+    private Rect FindOpaqueCore()
+    {
+        int left = (int)MathF.Ceiling(rect.xMin), top = (int)MathF.Ceiling(rect.yMin);
+        int right = (int)MathF.Floor(rect.xMax), bottom = (int)MathF.Floor(rect.yMax);
+        var trimmed = true;
+        while (trimmed && left < right && top < bottom)
+        {
+            trimmed = false;
+            if (!texture.IsOpaque(new Rect(left, top, right - left, 1f)))
+            {
+                top++;
+                trimmed = true;
+            }
+
+            if (top < bottom && !texture.IsOpaque(new Rect(left, bottom - 1, right - left, 1f)))
+            {
+                bottom--;
+                trimmed = true;
+            }
+
+            if (top < bottom && !texture.IsOpaque(new Rect(left, top, 1f, bottom - top)))
+            {
+                left++;
+                trimmed = true;
+            }
+
+            if (top < bottom && left < right && !texture.IsOpaque(new Rect(right - 1, top, 1f, bottom - top)))
+            {
+                right--;
+                trimmed = true;
+            }
+        }
+
+        var core = new Rect(left, top, right - left, bottom - top);
+        if (core.width <= 0f || core.height <= 0f || !texture.IsOpaque(core))
+        {
+            return default;
+        }
+
+        if (core == rect)
+        {
+            return new Rect(0f, 0f, rect.width, rect.height);
+        }
+
+        // Filtering near the core's edge mixes in the see-through pixels beside it: a pixel in from each side.
+        return core.width > 2f && core.height > 2f ? new Rect(left + 1 - rect.x, top + 1 - rect.y, core.width - 2f, core.height - 2f) : default;
+    }
 
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {

@@ -70,9 +70,32 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         return true;
     }
 
-    /// <summary>True, with its screen rect, when this sprite paints every pixel under it opaquely.</summary>
-    internal bool TryGetOpaqueRect(in WorldView view, out Rect rect) =>
-        TryGetScreenRect(view, out rect) && color.a >= 1f && sprite!.isOpaque;
+    /// <summary>True, with the screen rect it paints opaquely (its sprite's opaque core), when it has one.</summary>
+    internal bool TryGetOpaqueRect(in WorldView view, out Rect rect)
+    {
+        if (!TryGetScreenRect(view, out var whole) || color.a < 1f)
+        {
+            rect = default;
+            return false;
+        }
+
+        var core = sprite!.OpaqueCore;
+        var size = sprite.rect.size;
+        if (core.width <= 0f || core.height <= 0f)
+        {
+            rect = default;
+            return false;
+        }
+
+        // Texture rows run top-down like the screen's; a flip mirrors the core within the sprite.
+        var scale = transform.lossyScale;
+        var left = flipX ^ (scale.X < 0f) ? size.X - core.xMax : core.xMin;
+        var top = flipY ^ (scale.Y < 0f) ? size.Y - core.yMax : core.yMin;
+        var unitX = whole.width / size.X;
+        var unitY = whole.height / size.Y;
+        rect = new Rect(whole.x + (left * unitX), whole.y + (top * unitY), core.width * unitX, core.height * unitY);
+        return true;
+    }
 
     internal override void Draw(in WorldView view, IRenderBackend backend)
     {

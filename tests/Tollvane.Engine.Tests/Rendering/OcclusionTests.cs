@@ -9,6 +9,7 @@ namespace Tollvane.Engine.Tests.Rendering;
 [Collection(StaticStateCollection.Name)]
 public sealed class OcclusionTests
 {
+    // Each layer is fully opaque but for its middle pixel, which has the given alpha.
     // 6.4 half-height over 640 px: 100 px a unit, so the 720 x 1280 screen is 7.2 x 12.8 units about the origin.
     private static void MainCamera()
     {
@@ -20,7 +21,7 @@ public sealed class OcclusionTests
     {
         var texture = new Texture((int)(width * 10), (int)(height * 10), name);
         texture.Pixels.Fill(255);
-        texture.SetPixel(0, 0, new Color(1f, 1f, 1f, alpha));
+        texture.SetPixel(texture.width / 2, texture.height / 2, new Color(1f, 1f, 1f, alpha));
         var renderer = new GameObject(name).AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(texture, 10f);
         renderer.transform.position = at;
@@ -85,5 +86,32 @@ public sealed class OcclusionTests
 
         // The field covers y 240..840 px on screen (six units about a centre one unit above the screen's).
         Assert.Equal(["clear", "clip 0-240", "ground", "unclip", "clip 840-1280", "ground", "unclip", "above", "field", "car"], Drawn(backend));
+    }
+
+    [Fact]
+    public void The_opaque_inside_of_a_soft_edged_panel_hides_its_band_too_and_bands_add_up()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        Layer("ground", 7.2f, 12.8f, Vector3.Zero, order: -10, alpha: 0.5f);
+        Layer("field", 9f, 3f, new Vector3(0f, 4f, 0f), order: 0);
+        var panel = Layer("panel", 9f, 4f, new Vector3(0f, -3f, 0f), order: 1);
+        var texture = panel.sprite!.texture;
+        for (var x = 0; x < texture.width; x++)
+        {
+            texture.SetPixel(x, 0, Color.clear);
+            texture.SetPixel(x, texture.height - 1, Color.clear);
+        }
+
+        texture.Apply();
+        var backend = new RecordingBackend();
+
+        FrameRenderer.Draw(backend);
+
+        // The field covers 90..390 px; the panel 740..1140, its opaque inside from a pixel in past the clear rim:
+        // two texels of 10 px each side, 760..1120.
+        Assert.Equal(
+            ["clear", "clip 0-90", "ground", "unclip", "clip 390-760", "ground", "unclip", "clip 1120-1280", "ground", "unclip", "field", "panel"],
+            Drawn(backend));
     }
 }

@@ -56,6 +56,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
                 throw new InvalidOperationException($"The window cannot be opened: {reason}. Run it from a desktop session, or use --headless to run without a window.");
             }
 
+            SoftwareRasteriser.LimitThreads();
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
             RL.InitWindow(Screen.LogicalWidth / 2, Screen.LogicalHeight / 2, title);
