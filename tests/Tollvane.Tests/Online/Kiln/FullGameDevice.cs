@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Tollvane.Engine.Backends.Headless;
+using Tollvane.Engine.Native;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.Storage;
+using Tollvane.Game.Board;
+using Tollvane.Game.Core;
+using Tollvane.GameCenter.Store;
+using Tollvane.Kiln;
+using Tollvane.Online.Core;
+using Tollvane.Scenes;
+using Tollvane.Sdk;
+
+namespace Tollvane.Tests.Online.Kiln;
+
+/// <summary>
+/// One device running the whole game as the app does: its data folder and preference file, the SDK stand-in on a
+/// shared game-center file, the entry scene bootstrapping through the real host into the game scene. One device
+/// runs at a time; <see cref="Quit"/> closes it as the window would.
+/// </summary>
+internal sealed class FullGameDevice(string dataFolder, string gameCenterFile) : IDisposable
+{
+    private SqlitePreferenceStore? _preferences;
+
+    public string DataFolder { get; } = dataFolder;
+
+    public HeadlessHost? Host { get; private set; }
+
+    public NimbraSdkKilnBridge? Bridge { get; private set; }
+
+    public GameManager Board => GameManager.Instance!;
+
+    /// <summary>While set, the game center cannot be reached, as on a device without a connection.</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Starts the game and runs it until the board is up, or until the SDK's sign-in screen waits.</summary>
+    public void Start()
+    {
+        NativeRegistry.Clear();
+        KilnMainThreadDispatcher.Reset();
+        NimbraSdkKiln.ResetForTesting();
+        Host = new HeadlessHost();
+        AppPaths.Configure(dataDirectory: DataFolder);
+        _preferences = new SqlitePreferenceStore(Path.Combine(DataFolder, "preferences.db"));
+        Preferences.Store = _preferences;
+        TollvaneCloudGateway.ResetForColdStart();
+        TollvaneCloudGateway.Sdk = KilnCloudSdk.Instance;
+        var options = new KilnOptions
+        {
+            DataFolder = DataFolder,
+            GameCenterFile = gameCenterFile,
+            LatencyOverrideMs = 0,
+            OpenStore = path => new SwitchableStore(SqliteGameCenterStore.Open(path), () => Offline),
+        };
+        NativeRegistry.RegisterClass(NimbraSdkKilnBridge.ClassName, _ => Bridge = new NimbraSdkKilnBridge(options));
+        GameScenes.Register();
+        SceneManager.LoadScene(0);
+        Until(() => InGame || Bridge?.Screens is { IsSignInVisible: true }, "the game scene or the sign-in screen");
+    }
+
+    public bool InGame =>
+        SceneManager.GetActiveScene().name == "Scene-Dev" && LoadingManager.Instance is { IsLoading: false }
+        && TollvaneCloudGateway.IsBootstrapReady && ApplicationManager.IsGameReady && Bridge!.WaitIdle(0);
+
+    /// <summary>Asks the SDK to save now, as a reward path does, and waits until the cloud agrees.</summary>
+    public void Sync()
+    {
+        TollvaneCloudSync.SaveNow("test_sync");
+        Host!.RunFrames(2);
+        Until(() => Bridge!.WaitIdle(0) && Bridge.SyncState == "IDLE", "the upload");
+    }
+
+    public void SignInWithCode(string code)
+    {
+        NimbraSdkKiln.LoginInteractive();
+        Until(() => Bridge!.Screens is { IsSignInVisible: true }, "the sign-in screen");
+        Bridge!.Screens!.PressUseAccountCode();
+        Bridge.Screens.SubmitAccountCode(code);
+        Until(() => Bridge.Account?.AccountCode == code && !Bridge.Screens.IsSignInVisible && Bridge.WaitIdle(0), "the sign-in");
+        Host!.RunFor(1.5); // the board rebuilds from the applied record when it is next idle
+    }
+
+    /// <summary>Closes the game as the window's close button does: quit handlers, the store flushed, the SDK's exit.</summary>
+    public void Quit()
+    {
+        if (Host is null)
+        {
+            return;
+        }
+
+        Host.Loop.Quit();
+        _preferences!.Save();
+        NimbraSdkKilnBridge.ShutDown();
+        NimbraSdkKiln.ResetForTesting();
+        TollvaneCloudGateway.ResetForColdStart();
+        _preferences.Dispose();
+        _preferences = null;
+        Host.Dispose();
+        Host = null;
+        KilnMainThreadDispatcher.Reset();
+        NativeRegistry.Clear();
+        AppPaths.Configure();
+    }
+
+    /// <summary>Every car on the board as (column, row, level); boxes and empty cells left out.</summary>
+    public (int X, int Y, int Level)[] Cars()
+    {
+        var cars = new List<(int, int, int)>();
+        for (var x = 0; x < Board._ItemNode.Length; x++)
+        {
+            for (var y = 0; y < Board._ItemNode[x].Length; y++)
+            {
+                if (Board._ItemNode[x][y] is BasePlaneComponent car)
+                {
+                    cars.Add((x, y, car.GetLevel()));
+                }
+            }
+        }
+
+        return [.. cars];
+    }
+
+    public void Until(Func<bool> done, string what, int timeoutMs = 30000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.ElapsedMilliseconds < timeoutMs, "timed out waiting for " + what);
+            Host!.StepFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => Quit();
+}

@@ -1,0 +1,171 @@
+using Tollvane.Game.Board;
+using Tollvane.Game.Economy.Shop;
+using Tollvane.Game.State;
+using Tollvane.GameCenter.Store;
+
+namespace Tollvane.Tests.Online.Kiln;
+
+/// <summary>
+/// Two devices (two data folders, one game-center file) playing one account through the whole game, one after the
+/// other, as a player moving between a desktop and a laptop would.
+/// </summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class TwoDeviceGameTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tollvane-two-devices-" + Guid.NewGuid().ToString("N"));
+    private readonly FullGameDevice _a;
+    private readonly FullGameDevice _b;
+    private readonly string _gameCenter;
+
+    public TwoDeviceGameTests()
+    {
+        _gameCenter = Path.Combine(_root, "gamecenter.db");
+        _a = new FullGameDevice(Path.Combine(_root, "a"), _gameCenter);
+        _b = new FullGameDevice(Path.Combine(_root, "b"), _gameCenter);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void One_account_plays_on_two_devices_and_changes_made_apart_meet_on_the_sheet(bool useCloud)
+    {
+        // A buys two cars and merges them, syncs and quits.
+        _a.Start();
+        Assert.Matches("^Guest [0-9]{4}$", _a.Bridge!.Account!.DisplayName);
+        BuyAndMerge(_a);
+        PlayerData.Diamonds = 42;
+        PlayerData.SaveDiamonds();
+        _a.Sync();
+        var code = _a.Bridge.Account.AccountCode;
+        var boardOfA = _a.Cars();
+        Assert.Contains(boardOfA, car => car.Level == 2);
+        _a.Quit();
+
+        // B, a new guest, signs in with A's code and finds A's board and wallet; plays and syncs.
+        _b.Start();
+        Assert.NotEqual(code, _b.Bridge!.Account!.AccountCode);
+        _b.SignInWithCode(code);
+        Assert.Equal(boardOfA, _b.Cars());
+        Assert.Equal(42, PlayerData.Diamonds);
+        Buy(_b);
+        PlayerData.Diamonds = 77;
+        PlayerData.SaveDiamonds();
+        _b.Sync();
+        var boardOfB = _b.Cars();
+        Assert.NotEqual(boardOfA, boardOfB);
+        _b.Quit();
+
+        // A restarts into B's state, without asking.
+        _a.Start();
+        Assert.Equal(boardOfB, _a.Cars());
+        Assert.Equal(77, PlayerData.Diamonds);
+        Assert.False(_a.Bridge!.IsConflictOpen);
+        _a.Quit();
+
+        // Both change while offline; B comes online first, then A finds the sheet.
+        ChangeOffline(_a, 600);
+        ChangeOffline(_b, 700);
+        _b.Start();
+        _b.Quit();
+        _a.Start();
+        var sheet = _a.Bridge!.Screens!;
+        _a.Until(() => sheet.IsConflictVisible, "the sheet");
+        Assert.Contains("600 diamonds", sheet.ConflictText.Local, StringComparison.Ordinal);
+        Assert.Contains("700 diamonds", sheet.ConflictText.Cloud, StringComparison.Ordinal);
+        var user = _a.Bridge.Account!.UserId;
+        if (useCloud)
+        {
+            sheet.PressUseCloudSave();
+        }
+        else
+        {
+            sheet.PressUseThisDevice();
+        }
+
+        _a.Until(() => _a.Bridge.WaitIdle(0) && _a.Bridge.SyncState == "IDLE", "the choice");
+        _a.Host!.RunFor(1.5);
+        Assert.Equal(useCloud ? 700 : 600, PlayerData.Diamonds);
+        _a.Quit();
+        using var store = SqliteGameCenterStore.Open(_gameCenter);
+        Assert.Contains($"\"diamonds\":{(useCloud ? 700 : 600)}", store.ReadSnapshot(user)!.SnapshotJson, StringComparison.Ordinal);
+    }
+
+    private static void ChangeOffline(FullGameDevice device, int diamonds)
+    {
+        device.Start();
+        device.Offline = true;
+        PlayerData.Diamonds = diamonds;
+        PlayerData.SaveDiamonds();
+        device.Host!.RunFor(1);
+        device.Quit();
+        device.Offline = false;
+    }
+
+    private static void Buy(FullGameDevice device)
+    {
+        PlayerData.Coins = 1e6;
+        PlayerData.SaveCoins();
+        var shop = ShopManager.Instance!;
+        shop.EnableItemShop();
+        var before = device.Cars().Length;
+        shop.cat_shop_view!.InteractBuyItems();
+        shop.DisableHud();
+
+        // The car comes in a crate that lands on a free cell; a tap opens it.
+        device.Until(() => Box(device) is { IsReady: true }, "the crate of the bought car");
+        var box = Box(device)!;
+        device.Host!.Tap(Cell(device.Board, box._XColumn, box._YRow));
+        device.Until(() => device.Cars().Length > before && device.Board.CanCommitBoard, "the bought car");
+    }
+
+    private static BoxBehaviour? Box(FullGameDevice device)
+    {
+        var cells = device.Board._ItemNode;
+        for (var x = 0; x < cells.Length; x++)
+        {
+            for (var y = 0; y < cells[x].Length; y++)
+            {
+                if (cells[x][y] is BoxBehaviour box)
+                {
+                    return box;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void BuyAndMerge(FullGameDevice device)
+    {
+        Buy(device);
+        Buy(device);
+        var ones = device.Cars().Where(c => c.Level == 1).Take(2).ToArray();
+        var host = device.Host!;
+        var from = Cell(device.Board, ones[0].X, ones[0].Y);
+        var to = Cell(device.Board, ones[1].X, ones[1].Y);
+        host.Drag(from, to, 6);
+        host.Release();
+        host.RunFor(1.5);
+    }
+
+    private static System.Numerics.Vector3 Cell(GameManager board, int x, int y)
+    {
+        var saved = board._SetPosition;
+        var position = board.GetPositionWithIndex(x, y);
+        board._SetPosition = saved;
+        return position;
+    }
+
+    public void Dispose()
+    {
+        _a.Dispose();
+        _b.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
