@@ -24,6 +24,9 @@ public sealed class IapManager : Singleton<IapManager>
         }
 
         RebuildProductCatalog();
+
+        // Read the catalog while the scene loads, not on the first tap of a pack.
+        _ = RechargeProductCatalog.Instance;
     }
 
     /// <summary>Starts the purchase of a paid pack by its local product id.</summary>
