@@ -18,7 +18,10 @@ public static class CombatScenario
 
     public const string CombatStressName = "combat-stress";
 
-    public static readonly IReadOnlyList<string> Names = [CombatEarly, CombatStressName];
+    /// <summary>As <see cref="CombatEarly"/>, with the player one merge short of level 2: the first merge opens the new-car dialog, then the level-up.</summary>
+    public const string CombatLevelUp = "combat-level-up";
+
+    public static readonly IReadOnlyList<string> Names = [CombatEarly, CombatLevelUp, CombatStressName];
 
     // The base row first: four level-30 cars; the rest of the board full of cars that never pair up.
     private static readonly int[] StressLevels =
@@ -47,9 +50,14 @@ public static class CombatScenario
         PlayerData.SaveLevelRound();
         PlayerData.HighLevelRound = 1;
         PlayerData.SaveHighLevelRound();
-        if (name == CombatEarly)
+        if (name is CombatEarly or CombatLevelUp)
         {
             ScenarioSave.WriteBoard(cell => cell is 1 or 2 ? 1 : -1, new JsonArray());
+            if (name == CombatLevelUp)
+            {
+                PlayerData.Exp = Math.Max(0, levels.GetExpWithLevel(PlayerData.Level) - 1);
+                PlayerData.SaveExp();
+            }
         }
         else
         {

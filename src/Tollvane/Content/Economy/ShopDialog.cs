@@ -29,8 +29,8 @@ public static class ShopDialog
         var plate = Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -20f), new Vector2(660f, 1040f), sliced: true).transform;
         Ribbon(plate, ApplicationLanguage.GetText("Text_label_shop"), 0x3A7BD5, new Vector2(0f, 510f), 420f);
         Button(plate, "Close", "X", 0xD94A4A, new Vector2(286f, 500f), new Vector2(76f, 76f), () => manager.InteractCloseUpgradeShop(), 34);
-        Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), 0x4A68B8, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30);
-        Button(plate, "TabEquipment", ApplicationLanguage.GetText("Text_label_equipment"), 0x4A68B8, new Vector2(150f, 415f), new Vector2(270f, 76f), () => manager.EnableEquipmentShop(), 30);
+        manager.tab_item_image = Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), 0x4A68B8, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30).GetComponent<Image>();
+        manager.tab_equipment_image = Button(plate, "TabEquipment", ApplicationLanguage.GetText("Text_label_equipment"), 0x4A68B8, new Vector2(150f, 415f), new Vector2(270f, 76f), () => manager.EnableEquipmentShop(), 30).GetComponent<Image>();
 
         manager.item_transform = CarPage(plate, manager, out var view).transform;
         manager.cat_shop_view = view;

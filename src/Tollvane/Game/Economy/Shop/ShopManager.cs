@@ -39,6 +39,11 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     public IEconomyArt? art;
 
+    /// <summary>The page tabs; the open page's tab is lit, the other dimmed.</summary>
+    public Engine.UI.Image? tab_item_image;
+
+    public Engine.UI.Image? tab_equipment_image;
+
     public double last_price_notice;
 
     public int last_price_unit_notice;
@@ -104,6 +109,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         cat_shop_view?.RefreshEnabled();
         IsEnabledItemShop = true;
         IsEnableEquipmentShop = false;
+        LightTabs();
     }
 
     public void EnableEquipmentShop()
@@ -124,6 +130,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         }
 
         OnRefreshUiCoins(null);
+        LightTabs();
     }
 
     /// <summary>The close button: a click, then the dialog closes.</summary>
@@ -175,12 +182,20 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         }
     }
 
-    /// <summary>Arms the equipment badge on the cheapest card, the first winning ties.</summary>
+    /// <summary>
+    /// Arms the equipment badge on the cheapest card, the first winning ties. Cards the player level does not open
+    /// yet, or at their cap, are left out: a badge must point at something the player can buy.
+    /// </summary>
     public void RefreshNoticeEquipments()
     {
         UIEquipmentView? cheapest = null;
         foreach (var card in equipment_view_list)
         {
+            if (PlayerData.Level < card.upgrade_from_level || card.IsMaxed)
+            {
+                continue;
+            }
+
             if (cheapest is null || Helper.IsShort(card.price_real_upgrade, card.price_unit_real_upgrade, cheapest.price_real_upgrade, cheapest.price_unit_real_upgrade))
             {
                 cheapest = card;
@@ -211,6 +226,20 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         Tween.Complete(target, true);
         target.localScale = Vector3.One;
         Tween.PunchScale(target, new Vector3(0.18f, 0.18f, 0f), 0.25f, 8).SetTarget(target);
+    }
+
+    private void LightTabs()
+    {
+        var dim = new Engine.Rendering.Color(0.55f, 0.58f, 0.7f, 1f);
+        if (tab_item_image is not null)
+        {
+            tab_item_image.color = IsEnabledItemShop ? Engine.Rendering.Color.white : dim;
+        }
+
+        if (tab_equipment_image is not null)
+        {
+            tab_equipment_image.color = IsEnableEquipmentShop ? Engine.Rendering.Color.white : dim;
+        }
     }
 
     private void ArmBadges()
