@@ -20,10 +20,11 @@ public static class CommandLine
           --uncapped           draw as many frames a second as the machine can, focused or not
                                (for measuring what a frame costs)
           --scenario NAME      developer aid: write a prepared save into an empty data folder first:
-                                 board-full     every cell open, twenty cars, a box of each kind waiting
-                                 combat-early   a fight at round 1 with two level-1 cars on the base row
-                                 combat-stress  the frame benchmark's load: a full board, strong cars,
-                                                enemies that cannot be beaten, 300 bullets in flight
+                                 board-full       every cell open, twenty cars, a box of each kind waiting
+                                 combat-early     a fight at round 1 with two level-1 cars on the base row
+                                 combat-level-up  the same, one merge short of player level 2
+                                 combat-stress    the frame benchmark's load: a full board, strong cars,
+                                                  enemies that cannot be beaten, 300 bullets in flight
           --buy PACK           developer aid: once the game is in, buy the diamond pack PACK as its pack
                                view would (small_diamonds_packs, …), until the diamond shop exists
           --help               show this help and exit
