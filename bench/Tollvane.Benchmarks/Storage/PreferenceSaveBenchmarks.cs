@@ -4,7 +4,10 @@ using Tollvane.Engine.Storage;
 
 namespace Tollvane.Benchmarks.Storage;
 
-/// <summary>The cost of one flush the gateway does after a busy frame: 50 changed keys in one transaction.</summary>
+/// <summary>
+/// The cost of one flush the gateway does after a busy frame (50 changed keys in one transaction), of the merge of
+/// the write-ahead log once saves go quiet, and of asking for that merge on a frame when none is due.
+/// </summary>
 [MemoryDiagnoser]
 public class PreferenceSaveBenchmarks
 {
@@ -17,7 +20,7 @@ public class PreferenceSaveBenchmarks
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "tollvane-bench-" + Guid.NewGuid().ToString("N"));
-        _store = new SqlitePreferenceStore(Path.Combine(_folder, "prefs.db"));
+        _store = new SqlitePreferenceStore(Path.Combine(_folder, "prefs.db")) { CheckpointIdle = TimeSpan.Zero };
     }
 
     [GlobalCleanup]
@@ -38,4 +41,15 @@ public class PreferenceSaveBenchmarks
 
         _store.Save();
     }
+
+    [Benchmark]
+    public bool Save50ChangedKeysThenCheckpoint()
+    {
+        Save50ChangedKeys();
+        return _store.CheckpointIfIdle();
+    }
+
+    /// <summary>What the save overlay pays every frame while nothing waits to be merged.</summary>
+    [Benchmark]
+    public bool CheckpointWhenNoneIsDue() => _store.CheckpointIfIdle();
 }
