@@ -27,37 +27,14 @@ internal static class KilnUiKit
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
+        UiParts.ScreenCanvas(go, sortingOrder);
         return go;
     }
 
-    public static Image Fill(Transform parent, string name, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Stretch();
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        return image;
-    }
+    public static Image Fill(Transform parent, string name, Color color) => UiParts.Fill(parent, name, color);
 
-    public static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color, bool blocks = true)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.sprite = Round();
-        image.type = ImageType.Sliced;
-        image.color = color;
-        image.raycastTarget = blocks;
-        return image;
-    }
+    public static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color, bool blocks = true) =>
+        UiParts.Box(parent, name, Round(), color, position, size, blocks);
 
     /// <summary>A card with a lighter rim, as the game's dialogs have.</summary>
     public static Transform Card(Transform parent, Vector2 position, Vector2 size)
@@ -66,22 +43,8 @@ internal static class KilnUiKit
         return Box(parent, "Card", position, size, KilnPalette.Card).transform;
     }
 
-    public static Text Label(Transform parent, string name, string content, int size, FontStyle style, Color color, Vector2 position, Vector2 box)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.sizeDelta = box;
-        rect.anchoredPosition = position;
-        var text = go.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.fontStyle = style;
-        text.color = color;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.raycastTarget = false;
-        return text;
-    }
+    public static Text Label(Transform parent, string name, string content, int size, FontStyle style, Color color, Vector2 position, Vector2 box) =>
+        UiParts.Label(parent, name, content, size, style, color, position, box);
 
     public static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color fill, Color textColor, Action onClick)
     {

@@ -48,20 +48,8 @@ public static class SceneUi
     }
 
     /// <summary>A rounded, tinted box of <paramref name="size"/> pixels centred at <paramref name="position"/>.</summary>
-    public static Image Box(Transform parent, string name, Color color, Vector2 position, Vector2 size)
-    {
-        var box = new GameObject(name);
-        box.transform.SetParent(parent, false);
-        var rect = box.AddComponent<RectTransform>();
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        var image = box.AddComponent<Image>();
-        image.sprite = Rounded();
-        image.type = ImageType.Sliced;
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
+    public static Image Box(Transform parent, string name, Color color, Vector2 position, Vector2 size) =>
+        UiParts.Box(parent, name, Rounded(), color, position, size, raycastTarget: false);
 
     /// <summary>A gold button with a dark label; its listener is added by whoever owns it.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 position, Vector2 size)
@@ -74,25 +62,10 @@ public static class SceneUi
     }
 
     /// <summary>A full-screen canvas drawn above everything with a lower <paramref name="sortingOrder"/>.</summary>
-    public static Canvas Canvas(GameObject owner, int sortingOrder)
-    {
-        owner.AddComponent<RectTransform>();
-        var canvas = owner.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        owner.AddComponent<CanvasScaler>();
-        return canvas;
-    }
+    public static Canvas Canvas(GameObject owner, int sortingOrder) => UiParts.ScreenCanvas(owner, sortingOrder);
 
     /// <summary>A plain colour filling its parent.</summary>
-    public static Image Fill(Transform parent, string name, Color color)
-    {
-        var fill = new GameObject(name);
-        fill.transform.SetParent(parent, false);
-        fill.AddComponent<RectTransform>().Stretch();
-        var image = fill.AddComponent<Image>();
-        image.color = color;
-        return image;
-    }
+    public static Image Fill(Transform parent, string name, Color color) => UiParts.Fill(parent, name, color);
 
     /// <summary>The painted backdrop filling its parent.</summary>
     public static Image Backdrop(Transform parent)
@@ -117,20 +90,6 @@ public static class SceneUi
     }
 
     /// <summary>A centred text of <paramref name="box"/> pixels at <paramref name="position"/> from the canvas centre.</summary>
-    public static Text Label(Transform parent, string name, string content, int size, FontStyle style, Color color, Vector2 position, Vector2 box)
-    {
-        var label = new GameObject(name);
-        label.transform.SetParent(parent, false);
-        var rect = label.AddComponent<RectTransform>();
-        rect.sizeDelta = box;
-        rect.anchoredPosition = position;
-        var text = label.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.fontStyle = style;
-        text.color = color;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.raycastTarget = false;
-        return text;
-    }
+    public static Text Label(Transform parent, string name, string content, int size, FontStyle style, Color color, Vector2 position, Vector2 box) =>
+        UiParts.Label(parent, name, content, size, style, color, position, box);
 }
