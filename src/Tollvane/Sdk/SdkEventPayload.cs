@@ -47,8 +47,9 @@ public sealed class SdkEventPayload
 
             return new SdkEventPayload(members);
         }
-        catch (JsonException)
+        catch (Exception exception) when (exception is JsonException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate, which the reader cannot transcode.
             return Empty;
         }
     }

@@ -33,4 +33,12 @@ public sealed class SdkEventPayloadTests
         Assert.Equal("[1,{\"a\":2}]", parsed.GetText("data"));
         Assert.Equal(string.Empty, parsed.GetText("State"));
     }
+
+    [Fact]
+    public void A_payload_with_a_lone_surrogate_reads_as_empty_instead_of_throwing()
+    {
+        var parsed = SdkEventPayload.Parse("{\"transactionKey\":\"txn_\uD800\"}");
+
+        Assert.Null(parsed.Find("transactionKey"));
+    }
 }

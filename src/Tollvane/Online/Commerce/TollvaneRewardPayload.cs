@@ -54,8 +54,9 @@ public sealed class TollvaneRewardPayload
             payload = parsed;
             return error is null;
         }
-        catch (JsonException)
+        catch (Exception exception) when (exception is JsonException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate, which has no UTF-8 form for the reader.
             error = ErrorMalformed;
             return false;
         }

@@ -111,6 +111,15 @@ public sealed class TollvaneRewardPayloadTests
         Assert.Equal(code, error);
     }
 
+    // Not in the table: its runner would swap the lone surrogate for U+FFFD before the test sees it.
+    [Fact]
+    public void A_lone_surrogate_the_reader_cannot_transcode_is_malformed()
+    {
+        Assert.False(TollvaneRewardPayload.TryParse("{\"1\":\"\uD800\"}", out var payload, out var error));
+        Assert.Null(payload);
+        Assert.Equal("REWARD_MALFORMED", error);
+    }
+
     [Fact]
     public void An_absent_token_is_no_amount()
     {
