@@ -299,8 +299,10 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     /// <summary>The coca text; rebuilt only when the unit or the whole part of the value changes.</summary>
     public string GetPlayerCocaText(double value, int unit) => _unitText.GetPlayerCocaText(value, unit);
 
+    // The alerts show on the message banner of the scene; whoever listens hears them too, and the log keeps them.
     private static void ShowMessage(string text)
     {
+        UI.Hud.MessageManagerExtension.ShowMessage(text);
         var handlers = MessageRequested;
         if (handlers is null)
         {

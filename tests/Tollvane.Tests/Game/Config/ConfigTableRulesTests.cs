@@ -39,6 +39,9 @@ public sealed class ConfigTableRulesTests : IDisposable
         { "MissionData.json", t => t[2]!["_MissionId"] = "Merge", "MissionData.json: [2]._MissionId: Merge already has a record" },
         { "EnemyDataGroup.json", t => t["_RockEnemyData"]!.AsArray().RemoveAt(0), "EnemyDataGroup.json: _RockEnemyData: must hold one record per Rock variant, 3 in all (found 2)" },
         { "OfflineData.json", t => t["_OfflineProperties"]![2]!["PercentProfit"] = 35, "OfflineData.json: _OfflineProperties[2].PercentProfit: must be at least 40" },
+        { "OfflineData.json", t => t["_OfflineProperties"]![1]!["Max_time"] = 0, "OfflineData.json: _OfflineProperties[1].Max_time: must be at least Min_Time 1" },
+        { "ShareData.json", t => t["_ShareDataProperties"]![0]!["ItemLevel"] = 31, "ShareData.json: _ShareDataProperties[0].ItemLevel: must be between 1 and 30 (found 31)" },
+        { "ItemShopDetail.json", t => t["_ItemShopProperties"]![0]!["Level"] = 0, "ItemShopDetail.json: _ItemShopProperties[0].Level: must be between 1 and 30 (found 0)" },
     };
 
     [Theory]

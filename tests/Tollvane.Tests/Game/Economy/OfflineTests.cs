@@ -85,8 +85,11 @@ public sealed class OfflineTests
         Assert.Equal(times == 0, economy.Offline.IsOffering);
     }
 
-    [Fact]
-    public void A_quit_lands_the_coins_in_the_air_once_and_saves_them()
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    [InlineData("teardown")]
+    public void Leaving_lands_the_coins_in_the_air_once_and_saves_them(string how)
     {
         using var economy = Arrange(Helper.UtcNowToString(Now.AddHours(-1)));
         economy.Offline.EnableOfflineProfit(10, 0);
@@ -96,10 +99,23 @@ public sealed class OfflineTests
         economy.Host.RunFor(0.3);
         Assert.True(GameActionManager.Instance!.FlightsInAir > 0);
 
-        economy.Host.Loop.Quit();
+        switch (how)
+        {
+            case "quit":
+                economy.Host.Loop.Quit();
+                break;
+            case "pause":
+                economy.Host.SetPaused(true);
+                break;
+            default:
+                Engine.Scenes.Object.Destroy(GameActionManager.Instance!.gameObject);
+                break;
+        }
+
+        var flights = GameActionManager.Instance;
         economy.Host.RunFor(2);
 
-        Assert.Equal(0, GameActionManager.Instance!.FlightsInAir);
+        Assert.Equal(0, flights!.FlightsInAir);
         Assert.Equal(reward, EconomyHost.Coins - before, 3);
         Assert.True(PlayerData.TryParseBalance(Preferences.GetString(PlayerData.KeyCoins), out var saved));
         Assert.Equal(before + reward, EconomyHost.Amount(saved, Preferences.GetInt(PlayerData.KeyCoinsUnit)), 3);

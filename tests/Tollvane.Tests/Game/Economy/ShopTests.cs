@@ -150,7 +150,8 @@ public sealed class ShopTests
     [Fact]
     public void A_player_buys_a_car_with_the_pointer_and_the_top_levels_cost_diamonds()
     {
-        using var economy = new EconomyHost(dialogs: true, seed: () => Preferences.SetInt(PlayerData.KeyLevelUnlocked, 4));
+        using var economy = new EconomyHost(dialogs: true, seed: () => Preferences.SetInt(PlayerData.KeyLevelUnlocked, 4),
+            arrange: _ => Tollvane.Content.Hud.HudScene.BuildMessages());
         PlayerData.Diamonds = 50;
         PlayerData.Coins = 1e6;
         var shop = ShopManager.Instance!;
@@ -172,6 +173,13 @@ public sealed class ShopTests
         page.InteractPreviousItems();
         economy.TapUi(page.button_buy!); // level 2: coins
         Assert.Equal(1e6 - (double)BoardHost.Tables.ItemNodeGroupData.GetDataItemWithLevel(2)!.Prices, EconomyHost.Amount(PlayerData.Coins, PlayerData.CoinUnit), 2);
+
+        PlayerData.Diamonds = 1;
+        page.InteractNextItems();
+        Assert.False(page.button_buy!.interactable);
+        page.InteractBuyItems();
+        Assert.Equal(1, PlayerData.Diamonds);
+        Assert.Equal(Tollvane.Game.Core.ApplicationLanguage.GetText("Text_description_not_enough_diamonds"), MessageManager.Instance!.Message);
 
         economy.TapUi(EconomyHost.ButtonNamed(shop, "Close"));
         Assert.False(shop.IsOpen);

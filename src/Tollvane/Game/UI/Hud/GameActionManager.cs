@@ -112,10 +112,14 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
         {
             var flight = _inAir[^1];
             _inAir.RemoveAt(_inAir.Count - 1);
-            if (flight.Icon is { IsDestroyed: false } icon && parkIcons)
+            if (flight.Icon is { IsDestroyed: false } icon)
             {
+                // Its tweens must never call back into a flight that has landed.
                 Tween.Kill(icon.gameObject);
-                PoolExtension.SetPool(flight.Pool, icon);
+                if (parkIcons)
+                {
+                    PoolExtension.SetPool(flight.Pool, icon);
+                }
             }
 
             coins |= flight.Group!.Kind == FlightKind.Coins;
