@@ -1,5 +1,6 @@
 using Tollvane.Engine.Storage;
 using Tollvane.Game.State;
+using Tollvane.Online.CloudSave;
 using Tollvane.Online.Core;
 
 namespace Tollvane.Tests.Online.Commerce;
@@ -40,23 +41,23 @@ public sealed class PurchaseAcrossStoresTests : IDisposable
     }
 
     [Fact]
-    public void A_second_device_whose_applied_snapshot_holds_the_ledger_pays_nothing()
+    public void A_second_device_that_applied_the_first_ones_snapshot_pays_nothing_again()
     {
-        Open(Path.Combine(_folder.Path, "device-b.db"));
-        TollvaneCloudGateway.RunProjection("apply_snapshot", static () =>
-        {
-            Preferences.SetInt(PlayerData.KeyDiamonds, 120);
-            TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedTransactionsKey, ["txn_old", "txn_a"]);
-            Preferences.Save();
-        });
-        PlayerData.Load();
+        var payload = CommerceTestBed.VerifiedPayload("txn_a", rewardJson: "{\"1\":60}");
+        Open(Path.Combine(_folder.Path, "device-a.db"));
+        _bed.Deliver((CommerceTestBed.Verified, payload));
+        var snapshot = new TollvaneCloudSnapshotProvider().BuildSnapshot()!;
 
-        _bed.Deliver((CommerceTestBed.Verified, CommerceTestBed.VerifiedPayload("txn_a", rewardJson: "{\"1\":60}")));
+        Open(Path.Combine(_folder.Path, "device-b.db"));
+        new TollvaneCloudSnapshotProvider().ApplySnapshot(snapshot);
+        PlayerData.Load();
+        Assert.Equal(120, PlayerData.Diamonds);
+        _bed.Deliver((CommerceTestBed.Verified, payload));
 
         Assert.Equal(120, PlayerData.Diamonds);
-        Assert.Equal(2, CommerceTestBed.Ledger);
-        Assert.Equal(["txn_a:True"], _bed.Finishes());
-        Assert.True(_bed.Logs.Contains("purchase_idempotent_hit"));
+        Assert.Equal(["txn_a"], TollvaneCloudGateway.ReadLedger(TollvaneCloudGateway.ProcessedTransactionsKey));
+        Assert.Equal(["txn_a:True", "txn_a:True"], _bed.Finishes());
+        Assert.Equal(1, _bed.Logs.Count("purchase_idempotent_hit"));
     }
 
     private void Open(string path)
