@@ -30,6 +30,7 @@ public static class HudButtons
         var x = HudScene.ButtonColumnX * PixelsPerUnit;
         var top = (HudScene.ButtonColumnTop * PixelsPerUnit) - (size / 2f);
         var pitch = HudScene.ButtonPitch * PixelsPerUnit;
+        const float cocaRoom = 44f;
 
         var chip = Picture(root.transform, "Diamonds", EconomyArt.Card(), new Vector2(x, top), new Vector2(size, size), sliced: true);
         var gem = Picture(chip.transform, "Gem", EconomyArt.Gem(), new Vector2(0f, 10f), new Vector2(size * 0.55f, size * 0.55f));
@@ -39,14 +40,20 @@ public static class HudButtons
         hud._TransformHubDiamonds = WorldAnchor(hud.transform, "DiamondsHub", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f));
         _ = gem;
 
-        var shop = Button(root.transform, "Shop", "", 0x35B46A, new Vector2(x, top - pitch), new Vector2(size, size), hud.OpenKittyShop);
+        // Coca: a slim chip under the diamonds, so the column's buttons keep their places.
+        var coca = Picture(root.transform, "Coca", EconomyArt.Card(), new Vector2(x, top - (size / 2f) - 22f), new Vector2(size, 36f), sliced: true);
+        Picture(coca.transform, "Icon", EconomyArt.Shared.Currency(CurrencyEnums.CurrencyId.Coca), new Vector2(-size * 0.3f, 0f), new Vector2(24f, 24f));
+        hud._UiTextCoca = Label(coca.transform, "Count", "0", 18, Color.FromHex(0xFFB0B0), new Vector2(size * 0.12f, 0f), new Vector2(size * 0.7f, 30f));
+        hud._TransformHubCoca = WorldAnchor(hud.transform, "CocaHub", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - HudScene.ButtonSize - (22f / PixelsPerUnit));
+
+        var shop = Button(root.transform, "Shop", "", 0x35B46A, new Vector2(x, top - pitch - cocaRoom), new Vector2(size, size), hud.OpenKittyShop);
         Picture(shop.transform, "Car", CarArt.Body(3), new Vector2(0f, 2f), new Vector2(size * 0.5f, size * 0.66f));
-        hud.transform_shop_button = WorldAnchor(hud.transform, "ShopButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - HudScene.ButtonPitch);
+        hud.transform_shop_button = WorldAnchor(hud.transform, "ShopButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - HudScene.ButtonPitch - (cocaRoom / PixelsPerUnit));
         hud.transform_notice_shop = Badge(shop.transform, size);
 
-        var gear = Button(root.transform, "Equipment", "", 0x8A4FE0, new Vector2(x, top - (2f * pitch)), new Vector2(size, size), hud.OpenUpgradeShop);
+        var gear = Button(root.transform, "Equipment", "", 0x8A4FE0, new Vector2(x, top - (2f * pitch) - cocaRoom), new Vector2(size, size), hud.OpenUpgradeShop);
         Picture(gear.transform, "Icon", EconomyArt.Shared.Ability(EquipmentEnums.AbilityId.IncreaseDamage), new Vector2(0f, 0f), new Vector2(size * 0.7f, size * 0.7f));
-        hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - (2f * HudScene.ButtonPitch));
+        hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - (2f * HudScene.ButtonPitch) - (cocaRoom / PixelsPerUnit));
         hud.transform_notice_equipments = Badge(gear.transform, size);
     }
 

@@ -32,7 +32,7 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
 
     public IBoardSprites? sprites;
 
-    private static readonly Color LockedTint = new(0.32f, 0.34f, 0.42f, 0.4f);
+    private static readonly Color LockedTint = new(0.42f, 0.44f, 0.52f, 1f);
 
     public int _InstanceId = -1;
 

@@ -25,6 +25,9 @@ public sealed partial class UIGameManager
 
     public TextMesh? _TextCoca;
 
+    /// <summary>The coca counter when it is drawn in the HUD's button column.</summary>
+    public Engine.UI.Text? _UiTextCoca;
+
     public TextMesh? _TextProfitPerSec;
 
     public Transform? _TransformHubLevel;
@@ -107,9 +110,20 @@ public sealed partial class UIGameManager
             return;
         }
 
+        if (_TextCoca is null && _UiTextCoca is null)
+        {
+            return;
+        }
+
+        var text = BoardText.Coca(PlayerData.Coca, PlayerData.CocaUnit);
         if (_TextCoca is not null)
         {
-            _TextCoca.text = BoardText.Coca(PlayerData.Coca, PlayerData.CocaUnit);
+            _TextCoca.text = text;
+        }
+
+        if (_UiTextCoca is not null)
+        {
+            _UiTextCoca.text = text;
         }
     }
 
