@@ -55,6 +55,30 @@ public sealed class LevelTests
         Assert.False(dialog.is_animation_level);
     }
 
+    [Theory]
+    [InlineData(10, 1)]
+    [InlineData(11, 0)]
+    public void Closing_the_level_up_of_a_multiple_of_five_asks_for_the_rating_prompt(int level, int asked)
+    {
+        using var economy = new EconomyHost(playerLevel: level, dialogs: true);
+        var requests = 0;
+        void Count(bool _) => requests++;
+        Tollvane.Game.Core.ApplicationManager.RateRequested += Count;
+        try
+        {
+            var dialog = LevelPlayerManager.Instance!;
+            dialog.Init(level);
+            economy.Host.RunFor(2);
+            Assert.Equal(0, requests);
+            dialog.InteractClose();
+            Assert.Equal(asked, requests);
+        }
+        finally
+        {
+            Tollvane.Game.Core.ApplicationManager.RateRequested -= Count;
+        }
+    }
+
     [Fact]
     public void A_doubled_claim_pays_twice_the_diamonds_and_coins_as_they_land()
     {
