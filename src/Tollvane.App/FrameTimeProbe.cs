@@ -21,6 +21,11 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
 
     public int Hitches { get; private set; }
 
+    /// <summary>Textures and glyph atlases built while the game was up: each one is a first-use cost a player may see.</summary>
+    public int LateUploads { get; private set; }
+
+    private string _firstLateUploads = string.Empty;
+
     public double LongestMilliseconds { get; private set; }
 
     public void BeginFrame()
@@ -43,6 +48,16 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
 
         FramesWatched++;
         LongestMilliseconds = Math.Max(LongestMilliseconds, total);
+        if (window.Stats.Uploads > 0)
+        {
+            if (LateUploads == 0)
+            {
+                _firstLateUploads = window.Stats.UploadNames;
+            }
+
+            LateUploads += window.Stats.Uploads;
+        }
+
         if (total <= HitchMilliseconds)
         {
             return;
@@ -62,6 +77,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
 
     public void Report() => Log.Info(
         $"Frame times after loading: {FramesWatched} frames, {Hitches} over {HitchMilliseconds:0} ms, the longest {LongestMilliseconds:0.0} ms; "
+        + $"{LateUploads} uploads after loading{(LateUploads > 0 ? $" (first: {_firstLateUploads})" : string.Empty)}; "
         + $"the last frame made {window.Stats.Draws} draws in {window.Stats.Batches} batches.");
 
     private int CollectedGeneration()

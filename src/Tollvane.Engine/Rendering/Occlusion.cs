@@ -3,20 +3,23 @@ namespace Tollvane.Engine.Rendering;
 /// <summary>
 /// What opaque sprites hide of the world drawn before them, so it is not drawn: a software rasteriser pays for
 /// every pixel, covered or not. A sprite whose opaque part fills the whole view hides the background and every
-/// renderer under it; one whose opaque part spans the view's width hides that band, and sprites under it are
-/// clipped to the rest of the view (or skipped when the bands hide them whole).
+/// renderer under it. The largest other opaque parts on screen hide what lies under them: a sprite drawn before
+/// them is clipped to the pieces of it they leave (or skipped when they hide it whole).
 /// </summary>
 internal static class Occlusion
 {
-    private const int MaxBands = 4;
+    private const int MaxOccluders = 4;
+    private const int MaxPieces = 8;
 
-    // The bands of this frame, by their top edge; each with the index of the renderer that paints it.
-    private static readonly float[] s_top = new float[MaxBands];
-    private static readonly float[] s_bottom = new float[MaxBands];
-    private static readonly int[] s_owner = new int[MaxBands];
-    private static readonly float[] s_visibleFrom = new float[MaxBands + 1];
-    private static readonly float[] s_visibleTo = new float[MaxBands + 1];
-    private static int s_bandCount;
+    // Only large opaque parts occlude, and only large sprites are cut into pieces: each piece costs a clip and a
+    // batch, worth it for a twentieth of the screen and more. A small sprite is skipped when one occluder hides it.
+    private const float MinShare = 1f / 20f;
+
+    private static readonly Rect[] s_occluders = new Rect[MaxOccluders];
+    private static readonly int[] s_owner = new int[MaxOccluders];
+    private static readonly Rect[] s_pieces = new Rect[MaxPieces];
+    private static readonly Rect[] s_next = new Rect[MaxPieces];
+    private static int s_count;
 
     /// <summary>
     /// Finds this frame's occluders among the sorted renderers; returns the first one to draw, or -1 when none
@@ -24,60 +27,70 @@ internal static class Occlusion
     /// </summary>
     public static int Find(List<Renderer?> renderers, in WorldView view, Rect screen)
     {
-        s_bandCount = 0;
+        s_count = 0;
         for (var i = renderers.Count - 1; i >= 0; i--)
         {
-            if (renderers[i] is not SpriteRenderer sprite || !sprite.TryGetOpaqueRect(view, out var rect)
-                || rect.xMin > screen.xMin || rect.xMax < screen.xMax)
+            if (renderers[i] is not SpriteRenderer sprite || !sprite.TryGetOpaqueRect(view, out var rect))
             {
                 continue;
             }
 
-            if (rect.yMin <= screen.yMin && rect.yMax >= screen.yMax)
+            if (rect.xMin <= screen.xMin && rect.yMin <= screen.yMin && rect.xMax >= screen.xMax && rect.yMax >= screen.yMax)
             {
                 return i;
             }
 
-            var top = MathF.Max(rect.yMin, screen.yMin);
-            var bottom = MathF.Min(rect.yMax, screen.yMax);
-            if (bottom > top)
+            var visible = Rect.Intersect(rect, screen);
+            if (Area(visible) >= MinShare * Area(screen))
             {
-                AddBand(top, bottom, i);
+                Add(visible, i);
             }
         }
 
         return -1;
     }
 
-    /// <summary>Draws the renderer at <paramref name="index"/>: whole, clipped to what the bands above it leave, or not at all.</summary>
+    /// <summary>Draws the renderer at <paramref name="index"/>: whole, clipped to what the occluders above it leave, or not at all.</summary>
     public static void Draw(IRenderBackend backend, in WorldView view, Renderer renderer, int index, Rect screen)
     {
-        if (!HasBandAbove(index) || renderer is not SpriteRenderer sprite || !sprite.TryGetScreenRect(view, out var rect))
+        if (!HasOccluderAbove(index) || renderer is not SpriteRenderer sprite || !sprite.TryGetScreenRect(view, out var rect))
         {
             renderer.Draw(view, backend);
             return;
         }
 
-        var parts = VisibleParts(rect.yMin, rect.yMax, index);
-        if (parts == 1 && s_visibleFrom[0] <= rect.yMin && s_visibleTo[0] >= rect.yMax)
+        var whole = Rect.Intersect(rect, screen);
+        if (Area(whole) < MinShare * Area(screen))
+        {
+            if (!IsHiddenWhole(whole, index))
+            {
+                renderer.Draw(view, backend);
+            }
+
+            return;
+        }
+
+        var pieces = VisiblePieces(whole, index, out var changed);
+        if (!changed)
         {
             renderer.Draw(view, backend);
             return;
         }
 
-        for (var p = 0; p < parts; p++)
+        for (var p = 0; p < pieces; p++)
         {
-            backend.PushClip(Rect.MinMax(screen.xMin, s_visibleFrom[p], screen.xMax, s_visibleTo[p]));
+            backend.PushClip(s_pieces[p]);
             renderer.Draw(view, backend);
             backend.PopClip();
         }
     }
 
-    private static bool HasBandAbove(int index)
+    private static bool IsHiddenWhole(Rect area, int index)
     {
-        for (var b = 0; b < s_bandCount; b++)
+        for (var o = 0; o < s_count; o++)
         {
-            if (s_owner[b] > index)
+            var cut = s_occluders[o];
+            if (s_owner[o] > index && area.xMin >= cut.xMin && area.yMin >= cut.yMin && area.xMax <= cut.xMax && area.yMax <= cut.yMax)
             {
                 return true;
             }
@@ -86,89 +99,139 @@ internal static class Occlusion
         return false;
     }
 
-    // The stretches of [top, bottom] that no band painted after the renderer at index covers.
-    private static int VisibleParts(float top, float bottom, int index)
+    private static bool HasOccluderAbove(int index)
     {
-        var parts = 0;
-        var cursor = top;
-        for (var b = 0; b < s_bandCount && cursor < bottom; b++)
+        for (var o = 0; o < s_count; o++)
         {
-            if (s_owner[b] <= index || s_bottom[b] <= cursor)
+            if (s_owner[o] > index)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The pieces of the area that the occluders painted after the renderer at index leave visible. When cutting
+    // would make too many pieces it stops: the pieces then cover more than is visible, never less.
+    private static int VisiblePieces(Rect area, int index, out bool changed)
+    {
+        changed = false;
+        var count = 0;
+        if (area.width > 0f && area.height > 0f)
+        {
+            s_pieces[count++] = area;
+        }
+        else
+        {
+            changed = true;
+            return 0;
+        }
+
+        for (var o = 0; o < s_count; o++)
+        {
+            if (s_owner[o] <= index)
             {
                 continue;
             }
 
-            if (s_top[b] >= bottom)
+            var next = 0;
+            var fits = true;
+            for (var p = 0; p < count && fits; p++)
+            {
+                fits = Subtract(s_pieces[p], s_occluders[o], ref next);
+            }
+
+            if (!fits)
             {
                 break;
             }
 
-            if (s_top[b] > cursor)
+            if (next != count || !PiecesEqual(count))
             {
-                s_visibleFrom[parts] = cursor;
-                s_visibleTo[parts] = s_top[b];
-                parts++;
+                changed = true;
             }
 
-            cursor = MathF.Max(cursor, s_bottom[b]);
+            Array.Copy(s_next, s_pieces, next);
+            count = next;
         }
 
-        if (cursor < bottom)
-        {
-            s_visibleFrom[parts] = cursor;
-            s_visibleTo[parts] = bottom;
-            parts++;
-        }
-
-        return parts;
+        return count;
     }
 
-    // Keeps the tallest bands, ordered by their top edge.
-    private static void AddBand(float top, float bottom, int owner)
+    private static bool PiecesEqual(int count)
     {
-        if (s_bandCount == MaxBands)
+        for (var p = 0; p < count; p++)
         {
-            var shortest = 0;
-            for (var b = 1; b < MaxBands; b++)
+            if (s_next[p] != s_pieces[p])
             {
-                if (s_bottom[b] - s_top[b] < s_bottom[shortest] - s_top[shortest])
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Writes the parts of piece outside cut (above, below, left, right of it) into s_next; false when they do not fit.
+    private static bool Subtract(Rect piece, Rect cut, ref int next)
+    {
+        if (!piece.Overlaps(cut))
+        {
+            return Put(piece, ref next);
+        }
+
+        var top = MathF.Max(piece.yMin, cut.yMin);
+        var bottom = MathF.Min(piece.yMax, cut.yMax);
+        return Put(Rect.MinMax(piece.xMin, piece.yMin, piece.xMax, top), ref next)
+            && Put(Rect.MinMax(piece.xMin, bottom, piece.xMax, piece.yMax), ref next)
+            && Put(Rect.MinMax(piece.xMin, top, MathF.Max(piece.xMin, cut.xMin), bottom), ref next)
+            && Put(Rect.MinMax(MathF.Min(piece.xMax, cut.xMax), top, piece.xMax, bottom), ref next);
+    }
+
+    private static bool Put(Rect rect, ref int next)
+    {
+        if (rect.width <= 0f || rect.height <= 0f)
+        {
+            return true;
+        }
+
+        if (next == MaxPieces)
+        {
+            return false;
+        }
+
+        s_next[next++] = rect;
+        return true;
+    }
+
+    // Keeps the largest occluders.
+    private static void Add(Rect rect, int owner)
+    {
+        var at = s_count;
+        if (s_count == MaxOccluders)
+        {
+            at = 0;
+            for (var o = 1; o < MaxOccluders; o++)
+            {
+                if (Area(s_occluders[o]) < Area(s_occluders[at]))
                 {
-                    shortest = b;
+                    at = o;
                 }
             }
 
-            if (s_bottom[shortest] - s_top[shortest] >= bottom - top)
+            if (Area(s_occluders[at]) >= Area(rect))
             {
                 return;
             }
-
-            RemoveAt(shortest);
         }
-
-        var at = s_bandCount;
-        while (at > 0 && s_top[at - 1] > top)
+        else
         {
-            s_top[at] = s_top[at - 1];
-            s_bottom[at] = s_bottom[at - 1];
-            s_owner[at] = s_owner[at - 1];
-            at--;
+            s_count++;
         }
 
-        s_top[at] = top;
-        s_bottom[at] = bottom;
+        s_occluders[at] = rect;
         s_owner[at] = owner;
-        s_bandCount++;
     }
 
-    private static void RemoveAt(int band)
-    {
-        for (var b = band; b < s_bandCount - 1; b++)
-        {
-            s_top[b] = s_top[b + 1];
-            s_bottom[b] = s_bottom[b + 1];
-            s_owner[b] = s_owner[b + 1];
-        }
-
-        s_bandCount--;
-    }
+    private static float Area(Rect rect) => rect.width * rect.height;
 }

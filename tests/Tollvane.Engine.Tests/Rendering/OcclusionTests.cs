@@ -44,29 +44,34 @@ public sealed class OcclusionTests
         MainCamera();
         Layer("far", 2f, 2f, Vector3.Zero, order: -5);
         var sky = Layer("sky", 8f, 13f, Vector3.Zero, order: 0);
+        var skySprite = sky.sprite;
+        var holed = Layer("holed", 8f, 13f, Vector3.Zero, order: -9, alpha: 0.5f);
+        holed.enabled = false;
         Layer("car", 1f, 1f, Vector3.Zero, order: 5);
         var backend = new RecordingBackend();
 
         FrameRenderer.Draw(backend);
         Assert.Equal(["sky", "car"], Drawn(backend));
 
-        // Turned, see-through or short of an edge, it hides nothing.
-        foreach (var change in new Action[]
+        // Turned, see-through or with a hole it hides nothing; short of an edge the background shows, but what lies
+        // under its opaque part stays hidden.
+        foreach (var (change, farHidden) in new (Action, bool)[]
         {
-            () => sky.transform.localEulerAngles = new Vector3(0f, 0f, 10f),
-            () => sky.color = sky.color.WithAlpha(0.9f),
-            () => sky.transform.position = new Vector3(0.5f, 0f, 0f),
-            () => sky.sprite = Layer("holed", 8f, 13f, Vector3.Zero, order: -9, alpha: 0.5f).sprite,
+            (() => sky.transform.localEulerAngles = new Vector3(0f, 0f, 10f), false),
+            (() => sky.color = sky.color.WithAlpha(0.9f), false),
+            (() => sky.sprite = holed.sprite, false),
+            (() => sky.transform.position = new Vector3(0.5f, 0f, 0f), true),
         })
         {
             sky.transform.localEulerAngles = Vector3.Zero;
             sky.transform.position = Vector3.Zero;
             sky.color = Color.white;
+            sky.sprite = skySprite;
             change();
             backend.Draws.Clear();
             FrameRenderer.Draw(backend);
             Assert.Equal("clear", Drawn(backend)[0]);
-            Assert.Contains("far", Drawn(backend));
+            Assert.Equal(!farHidden, Drawn(backend).Contains("far"));
         }
     }
 
@@ -113,5 +118,26 @@ public sealed class OcclusionTests
         Assert.Equal(
             ["clear", "clip 0-90", "ground", "unclip", "clip 390-760", "ground", "unclip", "clip 1120-1280", "ground", "unclip", "field", "panel"],
             Drawn(backend));
+    }
+
+    [Fact]
+    public void A_large_opaque_panel_inside_the_view_leaves_the_four_sides_around_it_and_hides_a_small_sprite_whole()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        Layer("ground", 7.2f, 12.8f, Vector3.Zero, order: -10, alpha: 0.5f);
+        Layer("coin", 1f, 1f, new Vector3(0.5f, 0.5f, 0f), order: -5);
+        Layer("panel", 4f, 4f, Vector3.Zero, order: 0);
+        var backend = new RecordingBackend();
+
+        FrameRenderer.Draw(backend);
+
+        // The panel covers x 160..560 and y 440..840 px: above, below, then left and right of it.
+        Assert.Equal(
+            ["clear", "clip 0-440", "ground", "unclip", "clip 840-1280", "ground", "unclip", "clip 440-840", "ground", "unclip", "clip 440-840", "ground", "unclip", "panel"],
+            Drawn(backend));
+        Assert.Equal(
+            [(0f, 720f), (0f, 720f), (0f, 160f), (560f, 720f)],
+            backend.Draws.Where(d => d.Kind == "clip").Select(d => (MathF.Round(d.Destination.xMin), MathF.Round(d.Destination.xMax))));
     }
 }

@@ -13,8 +13,8 @@ namespace Tollvane.Tests.Game.Combat;
 public sealed class FrameDrawCostTests
 {
     [Theory]
-    [InlineData(null, 50, 2.5f)]
-    [InlineData(CombatScenario.CombatStressName, 600, 4f)]
+    [InlineData(null, 50, 2f)]
+    [InlineData(CombatScenario.CombatStressName, 600, 3.5f)]
     public void A_frame_draws_in_under_150_batches_and_fills_few_screens_of_pixels(string? scenario, int leastDraws, float mostScreensFilled)
     {
         using var board = new BoardHost(
