@@ -32,7 +32,7 @@ public static class ShopDialog
         manager.tab_item_image = Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), 0x4A68B8, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30).GetComponent<Image>();
         manager.tab_equipment_image = Button(plate, "TabEquipment", ApplicationLanguage.GetText("Text_label_equipment"), 0x4A68B8, new Vector2(150f, 415f), new Vector2(270f, 76f), () => manager.EnableEquipmentShop(), 30).GetComponent<Image>();
 
-        manager.item_transform = CarPage(plate, manager, out var view).transform;
+        manager.item_transform = CarPage(plate, out var view).transform;
         manager.cat_shop_view = view;
         manager.upgrade_transform = EquipmentPage(plate, out var grid).transform;
         manager.grid_upgrade = grid;
@@ -81,7 +81,7 @@ public static class ShopDialog
         return root;
     }
 
-    private static RectTransform CarPage(Transform plate, ShopManager manager, out UIItemView view)
+    private static RectTransform CarPage(Transform plate, out UIItemView view)
     {
         var page = Rect(plate, "Cars", new Vector2(0f, -40f), new Vector2(640f, 860f));
         view = page.gameObject.AddComponent<UIItemView>();
@@ -124,7 +124,6 @@ public static class ShopDialog
 
         (view.banner_buy, view.text_banner_buy) = Discount(page.transform, new Vector2(-150f, -238f));
         (view.banner_upgrade, view.text_banner_upgrade) = Discount(page.transform, new Vector2(150f, -238f));
-        _ = manager;
         return page;
     }
 

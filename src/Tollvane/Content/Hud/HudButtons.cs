@@ -33,12 +33,11 @@ public static class HudButtons
         const float cocaRoom = 44f;
 
         var chip = Picture(root.transform, "Diamonds", EconomyArt.Card(), new Vector2(x, top), new Vector2(size, size), sliced: true);
-        var gem = Picture(chip.transform, "Gem", EconomyArt.Gem(), new Vector2(0f, 10f), new Vector2(size * 0.55f, size * 0.55f));
+        Picture(chip.transform, "Gem", EconomyArt.Gem(), new Vector2(0f, 10f), new Vector2(size * 0.55f, size * 0.55f));
         var count = Label(chip.transform, "Count", "0", 22, Color.FromHex(0x8BE9FF), new Vector2(0f, -size * 0.3f), new Vector2(size, 26f));
         hud._UiTextDiamonds = count;
         hud.transform_diamonds = chip.transform;
         hud._TransformHubDiamonds = WorldAnchor(hud.transform, "DiamondsHub", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f));
-        _ = gem;
 
         // Coca: a slim chip under the diamonds, so the column's buttons keep their places.
         var coca = Picture(root.transform, "Coca", EconomyArt.Card(), new Vector2(x, top - (size / 2f) - 22f), new Vector2(size, 36f), sliced: true);

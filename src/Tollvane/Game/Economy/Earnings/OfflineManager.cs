@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
@@ -116,9 +117,9 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         PlayerData._LastTimeOnline = Helper.GetUtcTimeString();
         if (flights is not null && hud is not null)
         {
-            flights.InstanceFxCoins(System.Numerics.Vector3.Zero, hud.GetPositionHubCoins(), reward, unit);
+            flights.InstanceFxCoins(Vector3.Zero, hud.GetPositionHubCoins(), reward, unit);
             PlayerData.SaveLastTimeOnline();
-            flights.FxDisplayGold(System.Numerics.Vector3.Zero, "+" + BoardText.Amount(reward, unit));
+            flights.FxDisplayGold(Vector3.Zero, "+" + BoardText.Amount(reward, unit));
             return;
         }
 
