@@ -90,6 +90,11 @@ public static class CombatText
             return 1;
         }
 
+        if (NotationText.TryWrite(buffer, value, unit, Contains.Notation, UnitTable, out var written))
+        {
+            return written;
+        }
+
         // Bring the value to the suffix at which it reads 1 to 999.
         while (value >= 1000 && !double.IsPositiveInfinity(value))
         {

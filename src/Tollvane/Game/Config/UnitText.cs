@@ -10,6 +10,7 @@ public sealed class UnitText
 {
     private readonly StringFast _StringFast;
     private readonly Unit _Unit;
+    private readonly char[] _Scratch = new char[NotationText.MaxLength];
 
     private double _CoinsUpdate;
     private int _CoinsUnit;
@@ -17,6 +18,8 @@ public sealed class UnitText
     private double _CocaUpdate;
     private int _CocaUnit;
     private string? _CocaText;
+    private NumberNotation _CoinsNotation;
+    private NumberNotation _CocaNotation;
 
     public UnitText(Unit unit, StringFast? builder = null)
     {
@@ -27,25 +30,39 @@ public sealed class UnitText
     /// <summary>The suffix table entry of <paramref name="unit"/>, with no offset.</summary>
     public string GetUnit(int unit) => _Unit.GetExtensionWithIndex(unit);
 
-    public string AppendFromUnit(int value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+    public string AppendFromUnit(int value, int unit) => AppendFromUnit((double)value, unit);
 
-    public string AppendFromUnit(float value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+    public string AppendFromUnit(float value, int unit) => AppendFromUnit((double)value, unit);
 
-    public string AppendFromUnit(double value, int unit) => Finish(_StringFast.Clear().Append(value), unit);
+    public string AppendFromUnit(double value, int unit)
+    {
+        var text = _StringFast.Clear();
+        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value), unit);
+    }
 
     /// <summary>The amount with up to <paramref name="decimal_number"/> decimals and its suffix.</summary>
-    public string AppendFromUnit(double value, int unit, int decimal_number) =>
-        Finish(_StringFast.Clear().Append(value, decimal_number), unit);
+    public string AppendFromUnit(double value, int unit, int decimal_number)
+    {
+        var text = _StringFast.Clear();
+        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value, decimal_number), unit);
+    }
 
-    public string AppendFromCashUnit(double value, int unit) => Finish(_StringFast.Clear().Append('$').Append(value), unit);
+    public string AppendFromCashUnit(double value, int unit)
+    {
+        var text = _StringFast.Clear().Append('$');
+        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value), unit);
+    }
 
-    public string AppendFromCashUnit(double value, int unit, int decimal_number) =>
-        Finish(_StringFast.Clear().Append('$').Append(value, decimal_number), unit);
+    public string AppendFromCashUnit(double value, int unit, int decimal_number)
+    {
+        var text = _StringFast.Clear().Append('$');
+        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value, decimal_number), unit);
+    }
 
-    /// <summary>The coins' cash text; the last one is reused while the unit and the whole number stay the same.</summary>
+    /// <summary>The coins' cash text; the last one is reused while the shown amount and the notation stay the same.</summary>
     public string GetPlayerCoinsText(double value, int unit)
     {
-        if (_CoinsText is not null && unit == _CoinsUnit && Math.Truncate(value) == Math.Truncate(_CoinsUpdate))
+        if (_CoinsText is not null && IsSameShown(value, unit, _CoinsUpdate, _CoinsUnit, ref _CoinsNotation))
         {
             return _CoinsText;
         }
@@ -58,7 +75,7 @@ public sealed class UnitText
     /// <summary>The coca text, cached like the coins'.</summary>
     public string GetPlayerCocaText(double value, int unit)
     {
-        if (_CocaText is not null && unit == _CocaUnit && Math.Truncate(value) == Math.Truncate(_CocaUpdate))
+        if (_CocaText is not null && IsSameShown(value, unit, _CocaUpdate, _CocaUnit, ref _CocaNotation))
         {
             return _CocaText;
         }
@@ -71,6 +88,11 @@ public sealed class UnitText
     /// <summary>Writes the amount's text and its suffix into <paramref name="target"/> without making a string.</summary>
     public StringFast AppendAmount(StringFast target, double value, int unit, int decimal_number)
     {
+        if (AppendNotation(target, value, unit))
+        {
+            return target;
+        }
+
         target.Append(value, decimal_number);
         if (unit >= 1)
         {
@@ -78,6 +100,31 @@ public sealed class UnitText
         }
 
         return target;
+    }
+
+    private static bool IsSameShown(double value, int unit, double shownValue, int shownUnit, ref NumberNotation shownNotation)
+    {
+        var notation = Contains.Notation;
+        if (notation != shownNotation)
+        {
+            shownNotation = notation;
+            return false;
+        }
+
+        // Letters shows whole numbers of the unit; the other forms show three digits of any part of it.
+        return unit == shownUnit &&
+            (notation == NumberNotation.Letters ? Math.Truncate(value) == Math.Truncate(shownValue) : value == shownValue);
+    }
+
+    private bool AppendNotation(StringFast text, double value, int unit)
+    {
+        if (!NotationText.TryWrite(_Scratch, value, unit, Contains.Notation, _Unit, out var written))
+        {
+            return false;
+        }
+
+        text.Append(_Scratch.AsSpan(0, written));
+        return true;
     }
 
     private string Finish(StringFast text, int unit)

@@ -14,6 +14,7 @@ public static class Contains
     public const string KeyBatteryOn = "IsBatteryOn";
     public const string KeyNotificationOn = "IsNotificationOn";
     public const string KeyVersionUpdate = "VersionUpdate";
+    public const string KeyNumberNotation = "NumberNotation";
 
     /// <summary>The bundle version of this build.</summary>
     public const string BundleVersion = "2019052801";
@@ -34,6 +35,9 @@ public static class Contains
     public static float EquipmentPercentIncreaseDamage;
     public static float EquipmentPercentIncreaseCritRate;
     public static float EquipmentPercentIncreaseCritAmount;
+
+    // Read once: every amount on screen asks for it each time it is written.
+    private static NumberNotation? _notation;
 
     // The modifiers live as long as the process; an engine reset starts a new game, so they start over with it.
     static Contains() => EngineState.AddResetHandler(ResetModifiers);
@@ -63,6 +67,29 @@ public static class Contains
         set => Preferences.SetInt(KeyNotificationOn, value ? 1 : 0);
     }
 
+    /// <summary>The notation of every amount shown; a stored value that names no notation reads as "Letters".</summary>
+    public static NumberNotation Notation
+    {
+        get
+        {
+            if (_notation is { } known)
+            {
+                return known;
+            }
+
+            var stored = Preferences.GetInt(KeyNumberNotation, (int)NumberNotation.Letters);
+            var notation = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Letters;
+            _notation = notation;
+            return notation;
+        }
+
+        set
+        {
+            _notation = Enum.IsDefined(value) ? value : NumberNotation.Letters;
+            Preferences.SetInt(KeyNumberNotation, (int)_notation);
+        }
+    }
+
     public static string LastVersionUpdate
     {
         get => Preferences.GetString(KeyVersionUpdate, BundleVersion);
@@ -79,5 +106,6 @@ public static class Contains
         EquipmentPercentIncreaseDamage = 0f;
         EquipmentPercentIncreaseCritRate = 0f;
         EquipmentPercentIncreaseCritAmount = 0f;
+        _notation = null;
     }
 }
