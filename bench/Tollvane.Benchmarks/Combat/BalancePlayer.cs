@@ -147,6 +147,16 @@ public static class BalancePlayer
         }
 
         var cars = cells.Where(c => c.Node is BasePlaneComponent).ToList();
+
+        // A merge that makes a car level never made before comes first: it opens the new car and pays its reward.
+        var fresh = cars.GroupBy(c => c.Node.GetLevel()).FirstOrDefault(g => g.Count() >= 2 && g.Key >= PlayerData.LastLevelUnlocked && g.Key < GameConfig.TotalItem);
+        if (fresh is not null)
+        {
+            var ordered = fresh.OrderBy(c => c.Y).ToList();
+            DragTo(host, board, ordered[^1], ordered[0].X, ordered[0].Y);
+            return;
+        }
+
         var spare = cars.Where(c => c.Y != 0).OrderByDescending(c => c.Node.GetLevel()).ToList();
 
         // Cars fire straight up: the middle lanes first, where one car's fan covers the most road.
