@@ -14,29 +14,35 @@ public sealed partial class SqliteGameCenterStore
         return Run(() =>
         {
             using var transaction = _connection.BeginTransaction(deferred: false);
-            if (Scalar(transaction, "SELECT COUNT(*) FROM accounts WHERE user_id = $id", ("$id", userId)) is not long accounts || accounts == 0)
-            {
-                throw new UnknownAccountException(userId);
-            }
-
-            var earlier = Scalar(transaction, "SELECT COUNT(*) FROM purchases WHERE user_id = $id AND product_id = $product", ("$id", userId), ("$product", productId)) as long? ?? 0;
-            var reward = earlier == 0 && firstPurchaseExtra > 0
-                ? "{\"rewards\":{\"1\":" + firstPurchaseExtra.ToString(CultureInfo.InvariantCulture) + "}}"
-                : "{}";
-            var purchase = new GameCenterPurchase(
-                "txn_" + RandomNumberGenerator.GetHexString(32, lowercase: true),
-                userId,
-                productId,
-                reward,
-                "grant_" + RandomNumberGenerator.GetHexString(16, lowercase: true),
-                TruncateToMs(verifiedAt),
-                Finished: false);
-            Command(transaction, $"INSERT INTO purchases ({PurchaseColumns}) VALUES ($key, $id, $product, $reward, $grant, $at, 0)",
-                ("$key", purchase.TransactionKey), ("$id", userId), ("$product", productId), ("$reward", reward), ("$grant", purchase.GrantId),
-                ("$at", verifiedAt.ToUnixTimeMilliseconds())).ExecuteNonQuery();
+            var purchase = InsertPurchase(transaction, userId, productId, firstPurchaseExtra, verifiedAt);
             transaction.Commit();
             return purchase;
         });
+    }
+
+    private GameCenterPurchase InsertPurchase(SqliteTransaction transaction, string userId, string productId, int firstPurchaseExtra, DateTimeOffset verifiedAt)
+    {
+        if (Scalar(transaction, "SELECT COUNT(*) FROM accounts WHERE user_id = $id", ("$id", userId)) is not long accounts || accounts == 0)
+        {
+            throw new UnknownAccountException(userId);
+        }
+
+        var earlier = Scalar(transaction, "SELECT COUNT(*) FROM purchases WHERE user_id = $id AND product_id = $product", ("$id", userId), ("$product", productId)) as long? ?? 0;
+        var reward = earlier == 0 && firstPurchaseExtra > 0
+            ? "{\"rewards\":{\"1\":" + firstPurchaseExtra.ToString(CultureInfo.InvariantCulture) + "}}"
+            : "{}";
+        var purchase = new GameCenterPurchase(
+            "txn_" + RandomNumberGenerator.GetHexString(32, lowercase: true),
+            userId,
+            productId,
+            reward,
+            "grant_" + RandomNumberGenerator.GetHexString(16, lowercase: true),
+            TruncateToMs(verifiedAt),
+            Finished: false);
+        Command(transaction, $"INSERT INTO purchases ({PurchaseColumns}) VALUES ($key, $id, $product, $reward, $grant, $at, 0)",
+            ("$key", purchase.TransactionKey), ("$id", userId), ("$product", productId), ("$reward", reward), ("$grant", purchase.GrantId),
+            ("$at", verifiedAt.ToUnixTimeMilliseconds())).ExecuteNonQuery();
+        return purchase;
     }
 
     public int CountPurchases(string userId, string productId) => Run(() =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Tollvane.GameCenter.Store.Service;
 
 namespace Tollvane.GameCenter.Store;
 
@@ -10,7 +11,7 @@ namespace Tollvane.GameCenter.Store;
 /// write runs in an immediate transaction, so the revision check of an upload and its write cannot interleave with
 /// another process's.
 /// </summary>
-public sealed partial class SqliteGameCenterStore : IGameCenterStore
+public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
 {
     private const int SchemaVersion = 1;
     private const int BusyTimeoutMs = 10000;

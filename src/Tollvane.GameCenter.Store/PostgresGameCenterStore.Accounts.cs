@@ -1,0 +1,66 @@
+using System.Security.Cryptography;
+using Npgsql;
+using Tollvane.GameCenter.Store.Service;
+
+namespace Tollvane.GameCenter.Store;
+
+public sealed partial class PostgresGameCenterStore
+{
+    public GameCenterAccount CreateGuestAccount(DateTimeOffset now) => CreateGuest(now, null);
+
+    public GameCenterAccount CreateGuestAccount(DateTimeOffset now, byte[] deviceTokenHash)
+    {
+        ArgumentNullException.ThrowIfNull(deviceTokenHash);
+        return CreateGuest(now, deviceTokenHash);
+    }
+
+    // Only the hash of the code is kept: the account answered here is the one place its code is ever seen.
+    private GameCenterAccount CreateGuest(DateTimeOffset now, byte[]? deviceTokenHash) => Run(connection =>
+    {
+        using var transaction = connection.BeginTransaction();
+        for (var attempt = 0; ; attempt++)
+        {
+            var account = new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(),
+                DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds()));
+            var inserted = Execute(connection, transaction,
+                "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES (@id, @name, @code, @created) ON CONFLICT (code_hash) DO NOTHING",
+                ("id", account.UserId), ("name", account.DisplayName), ("code", GameCenterTokens.HashCode(account.AccountCode)), ("created", Db(now)));
+            if (inserted == 0 && attempt < 8)
+            {
+                continue;
+            }
+
+            if (deviceTokenHash is not null)
+            {
+                Execute(connection, transaction, "INSERT INTO devices (token_hash, user_id) VALUES (@hash, @id)", ("hash", deviceTokenHash), ("id", account.UserId));
+            }
+
+            transaction.Commit();
+            return account;
+        }
+    });
+
+    public GameCenterAccount? FindAccount(string userId) =>
+        Run(connection => ReadAccount(connection, "SELECT user_id, display_name, created_at FROM accounts WHERE user_id = @key", userId, string.Empty));
+
+    public GameCenterAccount? FindAccountByCode(string accountCode)
+    {
+        var code = AccountCodes.Normalize(accountCode);
+        return code is null
+            ? null
+            : Run(connection => ReadAccount(connection, "SELECT user_id, display_name, created_at FROM accounts WHERE code_hash = @key", GameCenterTokens.HashCode(code), code));
+    }
+
+    public void AddDevice(string userId, byte[] deviceTokenHash) => Run(connection =>
+        Execute(connection, null, "INSERT INTO devices (token_hash, user_id) VALUES (@hash, @id) ON CONFLICT (token_hash) DO NOTHING", ("hash", deviceTokenHash), ("id", userId)));
+
+    public GameCenterAccount? FindAccountByDevice(byte[] deviceTokenHash) => Run(connection =>
+        ReadAccount(connection, "SELECT a.user_id, a.display_name, a.created_at FROM devices d JOIN accounts a ON a.user_id = d.user_id WHERE d.token_hash = @key", deviceTokenHash, string.Empty));
+
+    private static GameCenterAccount? ReadAccount(NpgsqlConnection connection, string sql, object key, string code)
+    {
+        using var command = Command(connection, null, sql, ("key", key));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new GameCenterAccount(reader.GetString(0), reader.GetString(1), code, Utc(reader.GetDateTime(2))) : null;
+    }
+}
