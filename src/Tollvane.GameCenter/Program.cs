@@ -1,7 +1,11 @@
-using Tollvane.GameCenter;
+namespace Tollvane.GameCenter;
 
-var app = GameCenterApp.Build(args);
-app.Run();
+/// <summary>The service's entry point; the API tests host the service through it.</summary>
+public sealed class Program
+{
+    private Program()
+    {
+    }
 
-/// <summary>The service's entry point, named for the API tests' host.</summary>
-public partial class Program;
+    public static void Main(string[] args) => GameCenterApp.Build(args).Run();
+}

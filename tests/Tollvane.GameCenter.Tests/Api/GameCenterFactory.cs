@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Mvc.Testing;
 namespace Tollvane.GameCenter.Tests.Api;
 
 /// <summary>One service instance in the test process on the given database; two on one database act as two instances.</summary>
-public sealed class GameCenterFactory(string database, int codeSignInsPerMinute = 20) : WebApplicationFactory<Program>
+public sealed class GameCenterFactory(string database, int codeSignInsPerMinute = 20) : WebApplicationFactory<Tollvane.GameCenter.Program>
 {
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {

@@ -1,0 +1,3 @@
+namespace Tollvane.GameCenter.Api;
+
+public sealed record RefreshRequest(string? RefreshToken);
