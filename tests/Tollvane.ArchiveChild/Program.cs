@@ -7,7 +7,7 @@ namespace Tollvane.ArchiveChild;
 /// <summary>
 /// Archives one new payload after another into a data folder and reports each finished archive on stdout, until
 /// it is killed; payloads are large enough that a kill often lands inside a write. In the "apply" mode it applies
-/// two snapshots in turn instead (see <see cref="ApplyKillRun"/>).
+/// two snapshots in turn instead (see <see cref="ApplyKillRun"/>), and in "backup" it writes backups (see <see cref="BackupKillRun"/>).
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,11 @@ public static class Program
         if (args.Length == 5 && args[0] == "apply")
         {
             return ApplyKillRun.Victim(args[1], args[2], args[3], args[4]);
+        }
+
+        if (args.Length == 4 && args[0] == "backup")
+        {
+            return BackupKillRun.Victim(args[1], args[2], args[3]);
         }
 
         if (args.Length != 3)

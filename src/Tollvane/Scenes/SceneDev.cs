@@ -7,6 +7,7 @@ using Tollvane.Game.Config;
 using Tollvane.Game.Core;
 using Tollvane.Online.Bootstrap;
 using Tollvane.Game.Economy.Earnings;
+using Tollvane.Online.CloudSave;
 using Tollvane.Online.Commerce;
 
 namespace Tollvane.Scenes;
@@ -26,6 +27,7 @@ public static class SceneDev
         EconomyScene.Build();
         AddCommerce(ConfigTables.Current);
         HudScene.BuildMessages();
+        SceneCommon.AddManager<TollvaneBackupDriver>();
     }
 
     /// <summary>The diamond packs the shop sells.</summary>

@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+using Tollvane.ArchiveChild;
+using Tollvane.Engine.Storage;
+using Tollvane.Game.State;
+using Tollvane.Online.CloudSave;
+
+namespace Tollvane.Tests.Online.CloudSave;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class TollvaneSaveFilesTests : IDisposable
+{
+    private readonly ProviderBed _bed = new();
+
+    public TollvaneSaveFilesTests() => _bed.Seed(SnapshotSamples.Full());
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void SevenBackupsKeepTheNewestFiveEachAWholeSave()
+    {
+        var written = new List<string>();
+        for (var quit = 0; quit < 7; quit++)
+        {
+            var result = TollvaneSaveFiles.WriteBackup("application_quit");
+            Assert.True(result.Success, result.Message);
+            written.Add(result.Path);
+        }
+
+        Assert.Equal(written[2..], TollvaneSaveFiles.ListBackups());
+        Assert.All(TollvaneSaveFiles.ListBackups(), file => Assert.Equal(12, TollvaneSaveFiles.ReadImport(file).Level));
+        Assert.Empty(Directory.GetFiles(TollvaneSaveFiles.BackupFolder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AKillWhileABackupIsWrittenLeavesTheOthersAndNoPartialFileThatIsRead()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tollvane-backupkill-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var seen = BackupKillRun.Run(folder, SnapshotSamples.Owner, SnapshotSamples.Full().ToJsonString(), kills: 8, seed: 2012);
+
+            Assert.All(seen, after => Assert.Equal(0, after.Unreadable));
+            Assert.All(seen, after => Assert.InRange(after.Backups, 1, TollvaneSaveFiles.BackupsKept));
+            // A kill between making room and writing leaves one fewer, never a broken one.
+            Assert.InRange(seen[^1].Backups, TollvaneSaveFiles.BackupsKept - 1, TollvaneSaveFiles.BackupsKept);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void ABackupFolderThatCannotBeWrittenIsLoggedOnceAndPlayGoesOn()
+    {
+        File.WriteAllText(TollvaneSaveFiles.BackupFolder, "a file where the folder should be");
+
+        Assert.False(TollvaneSaveFiles.WriteBackup("backup_interval").Success);
+        Assert.False(TollvaneSaveFiles.WriteBackup("application_quit").Success);
+
+        Assert.Equal(1, _bed.State.LogSink.Count("Backups cannot be written"));
+    }
+
+    [Fact]
+    public void AnExportImportedIntoAFreshDataFolderBringsBackTheBoardAndWallet()
+    {
+        string exported = TollvaneSaveFiles.DefaultExportPath();
+        Assert.Matches(@"tollvane-save-\d{8}-\d{4}\.json$", exported);
+        string outside = Path.Combine(Path.GetTempPath(), "tollvane-export-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            Assert.True(TollvaneSaveFiles.Export(outside).Success);
+            var original = JsonNode.Parse(_bed.Build())!;
+
+            using var fresh = new ProviderBed();
+            Assert.Equal(0, PlayerData.Diamonds);
+            var read = TollvaneSaveFiles.ReadImport(outside);
+            Assert.True(read.Success, read.Message);
+            Assert.Equal((12, 245), (read.Level, read.Diamonds));
+            Assert.Equal(DateTime.UnixEpoch.AddSeconds(1_767_000_300), read.SavedAt);
+
+            Assert.True(TollvaneSaveFiles.ApplyImport(read).Success);
+            var imported = JsonNode.Parse(fresh.Build())!;
+            Assert.Equal(245, PlayerData.Diamonds);
+            Assert.Equal(original["board"]!.ToJsonString(), imported["board"]!.ToJsonString());
+            Assert.Equal(original["wallet"]!["coins"]!.ToJsonString(), imported["wallet"]!["coins"]!.ToJsonString());
+            Assert.NotEmpty(fresh.RecoveryFiles());
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "not json at all", "SNAPSHOT_JSON" },
+        { "[1, 2, 3]", "SNAPSHOT_JSON" },
+        { "<too large>", "SAVE_TOO_LARGE" },
+        { "<other account>", "SNAPSHOT_OWNER" },
+        { "<negative diamonds>", "SNAPSHOT_NONNEGATIVE" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void EachBadFileIsRefusedWithItsSentenceAndChangesNothing(string content, string code)
+    {
+        content = content switch
+        {
+            "<too large>" => new string(' ', (int)TollvaneSaveFiles.MaxImportBytes) + "{}",
+            "<other account>" => SnapshotSamples.Full(owner: "player-someone-else").ToJsonString(),
+            "<negative diamonds>" => JsonEdits.Apply(SnapshotSamples.Full(), "wallet/diamonds=-5").ToJsonString(),
+            _ => content,
+        };
+        string file = Path.Combine(AppPaths.PersistentDataPath, "bad.json");
+        File.WriteAllText(file, content);
+        var before = _bed.Values();
+
+        var read = TollvaneSaveFiles.ReadImport(file);
+
+        Assert.False(read.Success);
+        Assert.Equal(code, read.Code);
+        Assert.EndsWith("(" + code + ").", read.Message);
+        Assert.False(TollvaneSaveFiles.ApplyImport(read).Success);
+        Assert.Equal(before, _bed.Values());
+    }
+}
