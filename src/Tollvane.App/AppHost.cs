@@ -162,7 +162,7 @@ public static class AppHost
         RaylibBackend window;
         try
         {
-            window = new RaylibBackend(Application.productName, options.Uncapped);
+            window = new RaylibBackend(Application.productName, options.Uncapped, preferences is null ? null : WindowMemory.Read(preferences));
         }
         catch (InvalidOperationException exception)
         {
@@ -189,6 +189,11 @@ public static class AppHost
         var probe = new FrameTimeProbe(window);
         RunLoop(loop, options.Frames ?? 0, probe: probe);
         probe.Report();
+        if (preferences is not null)
+        {
+            WindowMemory.Write(preferences, window.Placement);
+        }
+
         return options.ScreenshotPath is { } shot && !window.SaveScreenshot(shot) ? ExitCodes.Failed : ExitCodes.Ok;
     }
 

@@ -41,12 +41,14 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private bool _hasFrame;
     private bool _disposed;
     private bool _keepScreenOnReported;
+    private WindowPlacement? _windowed;
 
     /// <summary>
     /// Opens the window, sized to fit the monitor at the logical screen's proportions. <paramref name="uncapped"/>
-    /// draws as fast as it can, focused or not (for measuring what a frame costs).
+    /// draws as fast as it can, focused or not (for measuring what a frame costs). <paramref name="restore"/> puts
+    /// the window back where the last run left it, moved onto a monitor that exists now.
     /// </summary>
-    public RaylibBackend(string title = "Tollvane", bool uncapped = false)
+    public RaylibBackend(string title = "Tollvane", bool uncapped = false, WindowPlacement? restore = null)
     {
         _uncapped = uncapped;
         using (var probe = DisplayProbe.TryReach(out var reason))
@@ -69,6 +71,11 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         FitToMonitor();
         RL.SetWindowMinSize(Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
+        if (restore is { } placement)
+        {
+            Restore(placement);
+        }
+
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         ApplyFrameRate();
         Rlgl.DisableBackfaceCulling();
@@ -203,10 +210,15 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var borderless = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
         if (settings.FullScreen != borderless)
         {
+            if (settings.FullScreen)
+            {
+                _windowed = CurrentWindow(fullScreen: false);
+            }
+
             RL.ToggleBorderlessWindowed();
             if (!settings.FullScreen)
             {
-                FitToMonitor();
+                Place(_windowed);
             }
 
             Log.Info(settings.FullScreen ? "Window: fullscreen." : "Window: back to a window.");
@@ -390,6 +402,57 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         _hasFrame = true;
         DrawnFrames++;
+    }
+
+    /// <summary>The window as it should come back next run: its windowed place and size, and whether it is fullscreen.</summary>
+    public WindowPlacement Placement =>
+        RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) && _windowed is { } windowed
+            ? windowed with { FullScreen = true }
+            : CurrentWindow(Screen.fullScreen);
+
+    private static WindowPlacement CurrentWindow(bool fullScreen)
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullScreen);
+    }
+
+    private void Restore(WindowPlacement placement)
+    {
+        if (placement.Width <= 0 || placement.Height <= 0)
+        {
+            return;
+        }
+
+        var count = Math.Clamp(RL.GetMonitorCount(), 0, 16);
+        Span<MonitorArea> monitors = stackalloc MonitorArea[count];
+        for (var i = 0; i < count; i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+
+        var clamped = placement.ClampOnto(monitors, Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
+        _windowed = clamped with { FullScreen = false };
+        Place(_windowed);
+        if (clamped.FullScreen)
+        {
+            // Applied with the first frame's settings, like F11.
+            Screen.fullScreen = true;
+        }
+
+        Log.Info($"Window: back at {clamped.X},{clamped.Y} in {clamped.Width}x{clamped.Height}{(clamped.FullScreen ? ", fullscreen" : string.Empty)}.");
+    }
+
+    private static void Place(WindowPlacement? placement)
+    {
+        if (placement is not { } place)
+        {
+            FitToMonitor();
+            return;
+        }
+
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
     }
 
     private static void FitToMonitor()
