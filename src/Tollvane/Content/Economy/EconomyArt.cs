@@ -149,13 +149,16 @@ public sealed class EconomyArt : IEconomyArt
         return p.ToSprite(right ? "arrow-right" : "arrow-left", Ppu);
     });
 
+    // A red soda can with a silver rim and a white swirl.
     private static Sprite PaintCoca()
     {
         var p = new Painter(64, 64);
-        p.FillCircle(32f, 34f, 26f, new Color(0f, 0f, 0f, 0.3f), 3f);
-        p.FillCircle(32f, 32f, 26f, Fill.Radial(new Vector2(24f, 24f), 34f, Color.FromHex(0xFF8A8A), Color.FromHex(0xB3122A)));
-        p.FillRing(32f, 32f, 26f, 21f, Color.FromHex(0xE8E8E8));
-        p.FillCapsule(20f, 38f, 44f, 26f, 5f, Color.white);
+        p.FillRoundedRect(18f, 8f, 30f, 52f, 7f, new Color(0f, 0f, 0f, 0.3f), 3f);
+        p.FillRoundedRect(16f, 6f, 30f, 52f, 7f, Fill.Linear(new Vector2(16f, 0f), Color.FromHex(0xFF6A6A), new Vector2(46f, 0f), Color.FromHex(0xA3121F)));
+        p.FillEllipse(31f, 8f, 14f, 4f, Color.FromHex(0xD9DEE8));
+        p.FillEllipse(31f, 56f, 14f, 3.5f, Color.FromHex(0x9AA3B5));
+        p.FillCapsule(18f, 36f, 44f, 26f, 3.5f, Color.white);
+        p.FillCapsule(20f, 16f, 20f, 48f, 2f, new Color(1f, 1f, 1f, 0.35f));
         return p.ToSprite("coca", Ppu);
     }
 
