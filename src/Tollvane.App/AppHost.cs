@@ -96,7 +96,7 @@ public static class AppHost
 
         using var _ = preferences;
         Preferences.Store = preferences;
-        NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile });
+        NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile, GameCenterUrl = options.GameCenterUrl });
         if (options.Scenario is not null)
         {
             if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))

@@ -9,6 +9,9 @@ public sealed record AppOptions
     /// <summary>The SDK stand-in's game-center file; null for the one in the data folder.</summary>
     public string? GameCenterFile { get; init; }
 
+    /// <summary>A game center service for the SDK stand-in; null for the file.</summary>
+    public Uri? GameCenterUrl { get; init; }
+
     /// <summary>Quit cleanly after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

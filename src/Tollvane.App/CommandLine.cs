@@ -17,6 +17,8 @@ public static class CommandLine
           --headless           run the game loop without a window (nothing is drawn)
           --game-center FILE   the game-center file the SDK stand-in keeps accounts and cloud saves in
                                (default: a file in the data folder; several games may share one)
+          --game-center-url URL  use a game center service (Tollvane.GameCenter) instead of the file,
+                               e.g. http://127.0.0.1:5280; computers that use one service share accounts
           --uncapped           draw as many frames a second as the machine can, focused or not
                                (for measuring what a frame costs)
           --scenario NAME      developer aid: write a prepared save into an empty data folder first:
@@ -112,6 +114,23 @@ public static class CommandLine
                     }
 
                     options = options with { GameCenterFile = value };
+                    break;
+                }
+
+                case "--game-center-url":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+                    {
+                        error = $"--game-center-url: '{value}' is not an http:// or https:// address of a game center.";
+                        return false;
+                    }
+
+                    options = options with { GameCenterUrl = url.AbsolutePath.EndsWith('/') ? url : new Uri(url + "/") };
                     break;
                 }
 

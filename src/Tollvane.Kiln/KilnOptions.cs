@@ -16,8 +16,20 @@ public sealed record KilnOptions
 
     public IKilnClock Clock { get; init; } = SystemKilnClock.Instance;
 
-    /// <summary>Opens the game center; the default opens the SQLite file. Tests put an unreachable or slow store here.</summary>
-    public Func<string, IGameCenterStore> OpenStore { get; init; } = SqliteGameCenterStore.Open;
+    private readonly Func<string, IGameCenterStore>? _openStore;
+
+    /// <summary>A game center service to use instead of the file; null for the file.</summary>
+    public Uri? GameCenterUrl { get; init; }
+
+    /// <summary>
+    /// Opens the game center at <see cref="GameCenterPath"/>; the default opens the service when
+    /// <see cref="GameCenterUrl"/> is set and the SQLite file otherwise. Tests put an unreachable or slow store here.
+    /// </summary>
+    public Func<string, IGameCenterStore> OpenStore
+    {
+        get => _openStore ?? OpenDefault;
+        init => _openStore = value;
+    }
 
     /// <summary>Milliseconds of quiet after "markCloudDirty" before the upload.</summary>
     public int DirtyQuietMs { get; init; } = 5000;
@@ -25,5 +37,12 @@ public sealed record KilnOptions
     /// <summary>When set, replaces the configured latency (tests run without it).</summary>
     public int? LatencyOverrideMs { get; init; }
 
-    public string GameCenterPath => GameCenterFile ?? Path.Combine(DataFolder, DefaultGameCenterFileName);
+    public string GameCenterPath => GameCenterUrl?.ToString() ?? GameCenterFile ?? Path.Combine(DataFolder, DefaultGameCenterFileName);
+
+    /// <summary>The game center as the sign-in screen names it.</summary>
+    public string GameCenterName => GameCenterUrl is { } url ? url.GetLeftPart(UriPartial.Authority) : "this computer";
+
+    private IGameCenterStore OpenDefault(string location) => GameCenterUrl is { } url
+        ? new HttpGameCenterStore(url, Path.Combine(DataFolder, HttpGameCenterStore.CredentialsFileName))
+        : SqliteGameCenterStore.Open(location);
 }

@@ -54,6 +54,9 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
 
     internal KilnScreens? Screens => _screens;
 
+    /// <summary>The game center the SDK talks to, as the sign-in screen names it.</summary>
+    internal string GameCenterName => _options.GameCenterName;
+
     internal KilnDeviceFiles DeviceFiles => _device;
 
     internal IGameCenterStore? Store => _store;

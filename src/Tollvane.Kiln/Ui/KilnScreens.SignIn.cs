@@ -14,6 +14,7 @@ public sealed partial class KilnScreens
     private GameObject? _notNow;
     private Text? _signInError;
     private Text? _currentAccount;
+    private Text? _gameCenter;
     private InputField? _codeField;
 
     /// <summary>True while the sign-in screen shows.</summary>
@@ -21,6 +22,9 @@ public sealed partial class KilnScreens
 
     /// <summary>True while the sign-in screen shows the account-code field.</summary>
     public bool IsCodeEntryVisible => IsSignInVisible && _codeEntry is { activeSelf: true };
+
+    /// <summary>The line under the card that names the game center the screen signs in to.</summary>
+    public string GameCenterLine => _gameCenter?.text ?? string.Empty;
 
     /// <summary>The error line under the sign-in choices; empty when none.</summary>
     public string SignInError => _signInError?.text ?? string.Empty;
@@ -34,6 +38,7 @@ public sealed partial class KilnScreens
         _currentAccount!.text = _bridge?.Account is { } account
             ? $"Playing as {account.DisplayName} · code {AccountCodes.Format(account.AccountCode)}"
             : string.Empty;
+        _gameCenter!.text = _bridge is { } bridge ? "Game center: " + bridge.GameCenterName : string.Empty;
         _signIn!.SetActive(true);
     }
 
@@ -127,6 +132,7 @@ public sealed partial class KilnScreens
         _codeEntry.SetActive(false);
 
         _signInError = KilnUiKit.Label(card, "Error", string.Empty, 28, FontStyle.Bold, KilnPalette.Error, new Vector2(0f, -222f), new Vector2(560f, 50f));
+        _gameCenter = KilnUiKit.Label(_signIn.transform, "GameCenter", string.Empty, 22, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, -350f), new Vector2(620f, 36f));
         _notNow = KilnUiKit.Button(card, "NotNow", "Not now", new Vector2(0f, -274f), new Vector2(200f, 52f), KilnPalette.Inset, KilnPalette.Muted, HideSignIn).gameObject;
         _signIn.SetActive(false);
     }
