@@ -27,7 +27,8 @@ public static class OfflineDialog
         Picture(plate, "Glow", EconomyArt.Glow(0xFFC857), new Vector2(0f, 105f), new Vector2(360f, 220f));
         Picture(plate, "Coin", BoardArt.Coin(), new Vector2(-170f, 110f), new Vector2(84f, 84f));
         view._TextRevenue = Label(plate, "Revenue", "", 76, Gold, new Vector2(30f, 110f), new Vector2(400f, 100f));
-        view._DescriptionTimeGoAway = Label(plate, "Time", "", 26, Pale, new Vector2(0f, 25f), new Vector2(540f, 44f), FontStyle.Normal);
+        view._DescriptionTimeGoAway = Label(plate, "Time", "", 26, Pale, new Vector2(0f, 30f), new Vector2(540f, 40f), FontStyle.Normal);
+        view._DescriptionTimeAway = Label(plate, "Away", "", 22, Pale, new Vector2(0f, -12f), new Vector2(580f, 40f), FontStyle.Normal);
 
         var collect = Button(plate, "Collect", "", 0x35B46A, new Vector2(-140f, -120f), new Vector2(250f, 110f), () => manager.DisableOfflineManager(), 38);
         view._LabelCollect = LabelOf(collect);

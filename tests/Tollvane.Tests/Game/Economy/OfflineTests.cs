@@ -22,17 +22,17 @@ public sealed class OfflineTests
         ],
     };
 
-    public static TheoryData<string, double, double, string?> Absences => new()
+    public static TheoryData<string, double, double, string?, string?> Absences => new()
     {
-        { "away 5 h", 5 * 3600, 90_000, "02:30:00" },
-        { "away 20 h, capped at 8 h", 20 * 3600, 144_000, "04:00:00" },
-        { "ten years ahead, capped", 3650 * 86400, 144_000, "04:00:00" },
-        { "clock set back an hour", -3600, 0, null },
+        { "away 5 h", 5 * 3600, 90_000, "02:30:00", "While you were away (05:00:00), 05:00:00 counted" },
+        { "away 20 h, capped at 8 h", 20 * 3600, 144_000, "04:00:00", "While you were away (20:00:00), 08:00:00 counted: the most one absence pays" },
+        { "ten years ahead, capped", 3650 * 86400, 144_000, "04:00:00", "counted: the most one absence pays" },
+        { "clock set back an hour", -3600, 0, null, null },
     };
 
     [Theory]
     [MemberData(nameof(Absences))]
-    public void Time_away_pays_its_band_share_of_the_rate(string why, double secondsAway, double reward, string? shown)
+    public void Time_away_pays_its_band_share_of_the_rate(string why, double secondsAway, double reward, string? shown, string? away)
     {
         using var economy = Arrange(Helper.UtcNowToString(Now.AddSeconds(-secondsAway)));
 
@@ -44,6 +44,7 @@ public sealed class OfflineTests
         if (shown is not null)
         {
             Assert.Contains(shown, economy.Offline._UiOfflineManager!._DescriptionTimeGoAway!.text);
+            Assert.Contains(away!, economy.Offline._UiOfflineManager!._DescriptionTimeAway!.text);
             var before = EconomyHost.Coins;
             economy.Offline.DisableOfflineManager();
             economy.Board.Settle(2);
@@ -158,6 +159,7 @@ public sealed class OfflineTests
         var view = root.AddComponent<UIOfflineManager>();
         view._TransformBonusHud = root.transform;
         view._DescriptionTimeGoAway = root.AddComponent<Engine.UI.Text>();
+        view._DescriptionTimeAway = root.AddComponent<Engine.UI.Text>();
         return view;
     }
 }

@@ -43,7 +43,8 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
     /// <summary>Offers the reward for the time since the stored last-online time at <paramref name="profitPerSec"/>.</summary>
     public void EnableOfflineProfit(double profitPerSec, int profitUnit)
     {
-        var credited = _OfflineData.GetMaxSeconds(SecondsAway());
+        var away = SecondsAway();
+        var credited = _OfflineData.GetMaxSeconds(away);
         if (credited < MinSecondsAway || (Math.Truncate(profitPerSec) == 0 && profitUnit == 0) || !double.IsFinite(profitPerSec))
         {
             PlayerData.SaveLastTimeOnline();
@@ -60,6 +61,7 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         EnableOfflineManager();
         view?.SetRevenue("$" + BoardText.Amount(_RevenueOffline, _RevenueUnit), "$" + Tripled());
         view?.SetTimeCredited(Helper.ConvertToTime(effective));
+        view?.SetTimeAway(Helper.ConvertToTime(away), Helper.ConvertToTime(credited), capped: credited < away);
     }
 
     public void EnableOfflineManager() => EnableHud();

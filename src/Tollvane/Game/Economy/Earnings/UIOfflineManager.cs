@@ -29,6 +29,9 @@ public sealed class UIOfflineManager : Behaviour
 
     public Text? _DescriptionTimeGoAway;
 
+    /// <summary>The time away against the time it counted for, and whether the cap cut it.</summary>
+    public Text? _DescriptionTimeAway;
+
     /// <summary>The "Collect" button's label.</summary>
     public Text? _LabelCollect;
 
@@ -58,6 +61,9 @@ public sealed class UIOfflineManager : Behaviour
         SetText(_TextRevenue, revenue);
         SetText(_TextRevenueBuyDiamond, tripled);
     }
+
+    public void SetTimeAway(string away, string counted, bool capped) =>
+        SetText(_DescriptionTimeAway, ApplicationLanguage.Format(capped ? "Text_description_time_away_capped" : "Text_description_time_away", away, counted));
 
     /// <summary>How much time the reward pays for (the credited share of the time away).</summary>
     public void SetTimeCredited(string duration) =>
