@@ -27,6 +27,7 @@ public static class SceneDev
         EconomyScene.Build();
         AddCommerce(ConfigTables.Current);
         HudScene.BuildMessages();
+        HotkeyOverlay.Build();
         SceneCommon.AddManager<TollvaneBackupDriver>();
     }
 

@@ -1,0 +1,116 @@
+using Tollvane.Engine.Inputs;
+using Tollvane.Engine.Scenes;
+using Tollvane.Engine.UI;
+using Tollvane.Game.Core;
+
+namespace Tollvane.Game.UI.Hud;
+
+/// <summary>
+/// The keyboard's way to the HUD: Esc closes the open dialog, S opens the shop's cars, U its upgrades, "?" shows
+/// the list of keys. A key does only what the pointer could do at that moment: nothing opens a second dialog,
+/// nothing acts while a sequence holds the HUD (Esc may still close what is open), and nothing while a text
+/// field takes the typing.
+/// </summary>
+public sealed class HotkeyManager : Singleton<HotkeyManager>
+{
+    /// <summary>The "?" overlay; shown and hidden by "?" and Esc.</summary>
+    public GameObject? _Overlay;
+
+    /// <summary>The overlay's title and its lines, one key and what it does each.</summary>
+    public Text? _TextTitle;
+
+    public Text? _TextKeys;
+
+    public Text? _TextActions;
+
+    /// <summary>The keys the overlay lists with the names of their texts, in its order.</summary>
+    public static readonly (string Key, string TextName)[] Keys =
+    [
+        ("Esc", "Text_hotkey_escape"),
+        ("S", "Text_hotkey_shop"),
+        ("U", "Text_hotkey_upgrades"),
+        ("F3", "Text_hotkey_fps"),
+        ("F11", "Text_hotkey_fullscreen"),
+        ("?", "Text_hotkey_help"),
+    ];
+
+    public bool IsOverlayShown => _Overlay is { activeSelf: true };
+
+    protected override void Update()
+    {
+        if (IsTyping())
+        {
+            return;
+        }
+
+        if (Input.inputString.Contains('?', StringComparison.Ordinal))
+        {
+            SetOverlay(!IsOverlayShown);
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Escape();
+            return;
+        }
+
+        var hud = UIGameManager.InstanceAwake();
+        if (hud is null || !CanOpen(hud))
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.S))
+        {
+            hud.OpenKittyShop();
+        }
+        else if (Input.GetKeyDown(KeyCode.U))
+        {
+            hud.OpenUpgradeShop();
+        }
+    }
+
+    public void SetOverlay(bool shown)
+    {
+        if (shown)
+        {
+            RefreshLanguage();
+        }
+
+        _Overlay?.SetActive(shown);
+    }
+
+    public void RefreshLanguage()
+    {
+        ViewParts.SetText(_TextTitle, ApplicationLanguage.GetText("Text_label_hotkeys"));
+        var keys = new System.Text.StringBuilder();
+        var actions = new System.Text.StringBuilder();
+        foreach (var (key, textName) in Keys)
+        {
+            keys.Append(key).Append('\n');
+            actions.Append(ApplicationLanguage.GetText(textName)).Append('\n');
+        }
+
+        ViewParts.SetText(_TextKeys, keys.ToString().TrimEnd());
+        ViewParts.SetText(_TextActions, actions.ToString().TrimEnd());
+    }
+
+    private void Escape()
+    {
+        if (IsOverlayShown)
+        {
+            SetOverlay(false);
+            return;
+        }
+
+        ApplicationManager.InstanceAwake()?._IDialog?.DisableHud();
+    }
+
+    // The pointer could press the button: no dialog covers it, no sequence holds the HUD, the overlay is away.
+    private bool CanOpen(UIGameManager hud) =>
+        hud._IsInteractReady && !IsOverlayShown && ApplicationManager.InstanceAwake() is not { IsDialogEnable: true };
+
+    private static bool IsTyping() =>
+        EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+}
