@@ -187,7 +187,8 @@ public sealed partial class NimbraSdkKilnBridge
         }
     }
 
-    // Main thread: ends the session at once; the device remembers it, so the next start asks who plays.
+    // Main thread: ends the session at once; the device remembers it, so the next start asks who plays. The
+    // instance is done: its worker uploads the pending checkpoint and stops, and it sends no event any more.
     private bool SignOut()
     {
         if (_session is not { } session)
@@ -199,7 +200,15 @@ public sealed partial class NimbraSdkKilnBridge
         _device.Update(d => d with { SignedOut = true });
         Log.Info($"{LogPrefix}{session.Account.DisplayName} signed out.");
         Emit("LoginStateChanged", ("state", "SIGNED_OUT"), ("message", "sign_out"));
-        Post("signOut", () => SendPendingUpload());
+        lock (LiveLock)
+        {
+            if (LiveByFolder.TryGetValue(_device.DevicePath, out var live) && ReferenceEquals(live, this))
+            {
+                LiveByFolder.Remove(_device.DevicePath);
+            }
+        }
+
+        Retire();
         return true;
     }
 

@@ -67,6 +67,9 @@ public sealed class InputField : Selectable, IPointerDownHandler
     /// <summary>Called with the text when the edit ends (Return, a press elsewhere, or deactivation).</summary>
     public UIEvent<string> onEndEdit { get; private set; } = new();
 
+    /// <summary>Called with the text when Return or Enter is pressed while focused, before the edit ends.</summary>
+    public UIEvent<string> onSubmit { get; private set; } = new();
+
     public void ActivateInputField()
     {
         if (!IsInteractable())
@@ -135,7 +138,12 @@ public sealed class InputField : Selectable, IPointerDownHandler
         }
 
         HandleBackspace();
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            DeactivateInputField();
+            onSubmit.Invoke(_text);
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
         {
             DeactivateInputField();
         }
@@ -155,6 +163,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
         isPressed = false;
         onValueChanged = new UIEvent<string>();
         onEndEdit = new UIEvent<string>();
+        onSubmit = new UIEvent<string>();
     }
 
     /// <summary>The caret's rect in canvas space, drawn at the end of the text while focused and blinking on.</summary>
@@ -254,17 +263,23 @@ public sealed class InputField : Selectable, IPointerDownHandler
         }
 
         var builder = new System.Text.StringBuilder(_text);
-        foreach (var c in typed)
+        for (var i = 0; i < typed.Length; i++)
         {
-            if (characterLimit > 0 && builder.Length >= characterLimit)
+            var c = typed[i];
+            if (!Accepts(c))
+            {
+                continue;
+            }
+
+            // A pair of surrogates is one character: both fit, or neither goes in.
+            var units = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? 2 : 1;
+            if (characterLimit > 0 && builder.Length + units > characterLimit)
             {
                 break;
             }
 
-            if (Accepts(c))
-            {
-                builder.Append(c);
-            }
+            builder.Append(typed, i, units);
+            i += units - 1;
         }
 
         SetText(builder.ToString(), notify: true);
@@ -294,7 +309,8 @@ public sealed class InputField : Selectable, IPointerDownHandler
 
         if (characterLimit > 0 && value.Length > characterLimit)
         {
-            value = value[..characterLimit];
+            var cut = char.IsHighSurrogate(value[characterLimit - 1]) ? characterLimit - 1 : characterLimit;
+            value = value[..cut];
         }
 
         if (string.Equals(value, _text, StringComparison.Ordinal))

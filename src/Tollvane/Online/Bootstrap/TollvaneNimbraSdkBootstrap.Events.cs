@@ -2,6 +2,7 @@ using System.Globalization;
 using Tollvane.Engine.Core;
 using Tollvane.Online.Commerce;
 using Tollvane.Online.Core;
+using Tollvane.Online.GiftCode;
 using Tollvane.Sdk;
 using EngineLog = Tollvane.Engine.Logging.Log;
 
@@ -82,10 +83,9 @@ public sealed partial class TollvaneNimbraSdkBootstrap
         }
     }
 
-    // The events the host does not take go to the purchase processor first; the gift-code processor, once it
-    // exists, is offered what the purchase processor leaves.
+    // The events the host does not take go to the purchase processor first, then to the gift-code processor.
     private static bool OfferToProcessors(string sdkEvent, string payloadJson) =>
-        TollvanePurchaseProcessor.HandleSdkEvent(sdkEvent, payloadJson);
+        TollvanePurchaseProcessor.HandleSdkEvent(sdkEvent, payloadJson) || TollvaneRedeemProcessor.HandleSdkEvent(sdkEvent, payloadJson);
 
     private static void WriteSdkLog(SdkEventPayload payload)
     {

@@ -2,6 +2,7 @@ using Tollvane.Engine.Core;
 using Tollvane.Engine.Scenes;
 using Tollvane.Online.Commerce;
 using Tollvane.Online.Core;
+using Tollvane.Online.GiftCode;
 using Tollvane.Sdk;
 
 namespace Tollvane.Online.Bootstrap;
@@ -167,6 +168,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
         Progress = 0f;
         ProgressStatusKey = string.Empty;
         accountEpoch = CurrentGeneration();
+        TollvaneRedeemProcessor.CancelAll("cold_start_retry");
         TollvanePurchaseProcessor.ResetForAccountSwitch("cold_start_retry");
     }
 
@@ -188,17 +190,22 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
 
     protected override void LateUpdate() => LatePhase();
 
-    /// <summary>
-    /// The frame's update work: processors whose deadlines pass with real time (the gift-code processor's tick,
-    /// once it exists, runs before the purchase processor's).
-    /// </summary>
-    internal static void UpdatePhase() => TollvanePurchaseProcessor.Tick();
+    /// <summary>The frame's update work: processors whose deadlines pass with real time.</summary>
+    internal static void UpdatePhase()
+    {
+        TollvaneRedeemProcessor.Tick();
+        TollvanePurchaseProcessor.Tick();
+    }
 
     /// <summary>
-    /// The frame's late work, after every update: what the frame finished reaches the store and the SDK (the
-    /// gift-code receipt journal's tick, once it exists, runs before the flush).
+    /// The frame's late work, after every update: open gift-code receipts are recovered, then what the frame
+    /// finished reaches the store and the SDK.
     /// </summary>
-    internal static void LatePhase() => TollvaneCloudGateway.FlushPending();
+    internal static void LatePhase()
+    {
+        TollvaneRedeemJournal.Tick();
+        TollvaneCloudGateway.FlushPending();
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -263,7 +270,6 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
         }
     }
 
-    // The sign-out generation whose events are current. Sign-out is not part of the game yet, so there is
-    // only the first generation; the sign-out controller takes this over when it lands.
-    private static int CurrentGeneration() => 0;
+    // The sign-out generation whose events are current.
+    private static int CurrentGeneration() => TollvaneLogoutController.Generation;
 }

@@ -15,7 +15,6 @@ public static partial class TollvaneBoardStore
     public const string RecoveryFolderName = "tlv-save-recovery";
 
     private const string ArchiveExtension = ".json";
-    private const string TemporaryExtension = ".tmp";
     private const int StackHashLimit = 512;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -147,23 +146,9 @@ public static partial class TollvaneBoardStore
             return fileName;
         }
 
-        string temporary = file + TemporaryExtension;
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(Utf8NoBom.GetBytes(payload));
-            stream.Flush(flushToDisk: true);
-        }
-
-        try
-        {
-            File.Move(temporary, file, overwrite: false);
-        }
-        catch (IOException) when (File.Exists(file))
-        {
-            // Someone archived the same payload first; the name is its hash, so the bytes there are ours.
-            File.Delete(temporary);
-        }
-
+        // A power cut must not undo the archive of what is about to be replaced; someone who archived the same
+        // payload first wrote the same bytes, since the name is their hash.
+        DurableFile.Write(file, Utf8NoBom.GetBytes(payload), overwrite: false);
         return fileName;
     }
 
