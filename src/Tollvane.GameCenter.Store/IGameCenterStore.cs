@@ -47,4 +47,23 @@ public interface IGameCenterStore : IDisposable
 
     /// <summary>Marks the account's purchase finished; false when it is unknown or was finished already.</summary>
     bool FinishPurchase(string userId, string transactionKey);
+
+    /// <summary>Adds a gift code unless one of that code exists; true when added. Used to seed the configured codes.</summary>
+    bool AddGiftCode(GiftCode code);
+
+    /// <summary>
+    /// Issues a fresh gift code (<see cref="GiftCodes.NewIssuedCode"/>) worth <paramref name="diamonds"/>, with at
+    /// most <paramref name="maxUses"/> redeems in all (null: no limit) and the expiry (null: never).
+    /// </summary>
+    GiftCode IssueGiftCode(int diamonds, int? maxUses, DateTimeOffset? expiresAt);
+
+    GiftCode? FindGiftCode(string code);
+
+    /// <summary>
+    /// Redeems the code as the player typed it for the account, in one transaction: a grant counts the use and
+    /// records it with its transaction key together. Unknown codes count towards the account's redeem lock: the
+    /// fifth within <see cref="GiftCodeLimits.RefusalWindow"/> locks redeeming for <see cref="GiftCodeLimits.LockDuration"/>,
+    /// and while locked the code table is not looked at.
+    /// </summary>
+    GiftCodeRedemption RedeemGiftCode(string userId, string typedCode, DateTimeOffset now);
 }

@@ -44,7 +44,7 @@ public sealed partial class SqliteGameCenterStore
         using (var create = connection.CreateCommand())
         {
             create.Transaction = transaction;
-            create.CommandText = Schema + ServiceSchema;
+            create.CommandText = Schema + ServiceSchema + GiftCodeSchema;
             create.ExecuteNonQuery();
         }
 

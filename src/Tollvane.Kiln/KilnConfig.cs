@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tollvane.GameCenter.Store;
 
 namespace Tollvane.Kiln;
 
@@ -12,6 +13,9 @@ public sealed record KilnConfig(string AppId, int LatencyMs)
 
     /// <summary>The store's products; an entry without a product id is left out.</summary>
     public IReadOnlyList<KilnProduct> Products { get; init; } = [];
+
+    /// <summary>The gift codes the game center is seeded with; an entry without a code or diamonds is left out.</summary>
+    public IReadOnlyList<GiftCode> GiftCodes { get; init; } = [];
 
     public KilnProduct? FindProduct(string? productId) =>
         string.IsNullOrEmpty(productId) ? null : Products.FirstOrDefault(p => string.Equals(p.ProductId, productId, StringComparison.Ordinal));
@@ -49,7 +53,7 @@ public sealed record KilnConfig(string AppId, int LatencyMs)
                 latency = Math.Clamp(value, 0, 10000);
             }
 
-            return new KilnConfig(appId, latency) { Products = ReadProducts(root) };
+            return new KilnConfig(appId, latency) { Products = ReadProducts(root), GiftCodes = KilnGiftCodeConfig.Read(root) };
         }
         catch (JsonException exception)
         {

@@ -30,7 +30,7 @@ public sealed partial class NimbraSdkKilnBridge
                 return null;
             case "redeemCode":
                 NativeArguments.ExpectCount(args, 1, method);
-                Post(method, () => Emit("RedeemResult", ("ok", false), ("errorCode", "REDEEM_UNAVAILABLE"), ("message", "Gift codes are not available yet.")));
+                RedeemCode(NativeArguments.GetString(args, 0, method));
                 return null;
             case "requestStoreCatalog":
                 return RequestStoreCatalog(args);

@@ -95,7 +95,7 @@ public sealed partial class NimbraSdkKilnBridge
     // Worker: makes the account the session's, remembers it on the device and runs the sync decision for it.
     private void SignIn(GameCenterAccount account, bool isNewUser, string how)
     {
-        _session = new KilnSession(account, isNewUser);
+        _session = new KilnSession(account, isNewUser) { SignedInAt = _options.Clock.UtcNow };
         _device.Update(d => d with { UserId = account.UserId, SignedOut = false });
         Emit("LoginStateChanged", ("state", "SIGNED_IN"), ("message", how));
         Progress("sync", 0.7, "kiln_syncing");
@@ -160,6 +160,8 @@ public sealed partial class NimbraSdkKilnBridge
         _ui.Post(s => s.HideSignIn());
         if (_session is { } current && current.Account.UserId == account.UserId)
         {
+            _session = current with { SignedInAt = _options.Clock.UtcNow };
+            AnswerRedeemAfterSignIn();
             return;
         }
 
@@ -180,6 +182,8 @@ public sealed partial class NimbraSdkKilnBridge
             {
                 _ui.Post(s => s.ShowToast("Signed in as " + account.DisplayName));
             }
+
+            AnswerRedeemAfterSignIn();
         }
         catch (GameCenterUnavailableException exception)
         {
