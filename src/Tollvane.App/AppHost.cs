@@ -39,6 +39,12 @@ public static class AppHost
         FileLogSink? fileLog = null;
         try
         {
+            // The process this one replaces still holds the save and the log until it has exited.
+            if (options.RestartOf is { } replaced)
+            {
+                AppRestartBridge.WaitForPreviousProcess(replaced);
+            }
+
             if (!DataFolder.TryOpen(options.DataDirectory, out var dataPath, out fileLog, out var problem))
             {
                 Log.Error(problem);
@@ -47,6 +53,11 @@ public static class AppHost
 
             Log.AddSink(fileLog!);
             Log.Info($"Tollvane {Application.version} starting; data folder '{dataPath}', assets '{AppPaths.AssetsPath}'.");
+            if (options.RestartOf is { } previous)
+            {
+                Log.Info($"Started as the restart of process {previous}.");
+            }
+
             return RunGame(options, dataPath);
         }
         catch (Exception exception)
@@ -97,6 +108,12 @@ public static class AppHost
         using var _ = preferences;
         Preferences.Store = preferences;
         NimbraSdkKilnBridge.Register(new KilnOptions { DataFolder = dataPath, GameCenterFile = options.GameCenterFile, GameCenterUrl = options.GameCenterUrl });
+        AppRestartBridge.Register();
+        Tollvane.Engine.Native.NativePlatform.CurrentActivity = options;
+        if (options.SignOut)
+        {
+            DeveloperSignOut.Create();
+        }
         if (options.Scenario is not null)
         {
             if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))

@@ -31,4 +31,10 @@ public sealed record AppOptions
 
     /// <summary>A diamond pack to buy once the game is in, as its pack view would; null for none.</summary>
     public string? BuyPack { get; init; }
+
+    /// <summary>Sign out once the game is in, as the settings dialog's button does.</summary>
+    public bool SignOut { get; init; }
+
+    /// <summary>The process this one replaces after a sign-out; it is waited for before the save is opened.</summary>
+    public int? RestartOf { get; init; }
 }

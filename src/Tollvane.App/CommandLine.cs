@@ -29,6 +29,8 @@ public static class CommandLine
                                                   enemies that cannot be beaten, 300 bullets in flight
           --buy PACK           developer aid: once the game is in, buy the diamond pack PACK as its pack
                                view would (small_diamonds_packs, …), until the diamond shop exists
+          --sign-out           developer aid: once the game is in, sign out as the settings dialog's
+                               button does; the app then starts again at the sign-in screen
           --help               show this help and exit
 
         Keys: F11 (or Alt+Enter) toggles fullscreen; F3 shows or hides the frame rate.
@@ -205,6 +207,33 @@ public static class CommandLine
                     }
 
                     options = options with { BuyPack = value };
+                    break;
+                }
+
+                case "--sign-out":
+                    if (!NoValue(flag, inlineValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { SignOut = true };
+                    break;
+
+                // Hidden: a process started by the restart bridge waits for the one it replaces.
+                case "--restart-of":
+                {
+                    if (!TakeValue(args, ref i, flag, inlineValue, out var value, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid <= 0)
+                    {
+                        error = $"--restart-of: '{value}' is not a process id.";
+                        return false;
+                    }
+
+                    options = options with { RestartOf = pid };
                     break;
                 }
 

@@ -46,6 +46,7 @@ public static class GameScenes
             return;
         }
 
+        Content.Common.GiftCodeTemplate.Register();
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneInit), SceneInitIndex, SceneInit.Build);
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneDev), SceneDevIndex, SceneDev.Build);
         SceneManager.RegisterScene(SceneEnums.GetSceneString(SceneEnums.SceneID.SceneEmpty), SceneEmptyIndex, static _ => { });

@@ -12,7 +12,7 @@ namespace Tollvane.Content.Hud;
 
 /// <summary>
 /// The HUD's column at the right of the battlefield: the diamond counter, then the car shop and the equipment
-/// buttons, each with the badge that says something there has become affordable.
+/// buttons, each with the badge that says something there has become affordable, and the gift-code button.
 /// </summary>
 public static class HudButtons
 {
@@ -54,6 +54,10 @@ public static class HudButtons
         Picture(gear.transform, "Icon", EconomyArt.Shared.Ability(EquipmentEnums.AbilityId.IncreaseDamage), new Vector2(0f, 0f), new Vector2(size * 0.7f, size * 0.7f));
         hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - (2f * HudScene.ButtonPitch) - (cocaRoom / PixelsPerUnit));
         hud.transform_notice_equipments = Badge(gear.transform, size);
+
+        var gift = Button(root.transform, "GiftCode", "", 0xE0A526, new Vector2(x, top - (3f * pitch)), new Vector2(size, size), hud.OpenGiftCode);
+        Picture(gift.transform, "Icon", GiftArt.Box(), new Vector2(0f, 0f), new Vector2(size * 0.72f, size * 0.72f));
+        hud.giftCodeEntry = gift.gameObject.AddComponent<Tollvane.Online.GiftCode.GiftCodeEntryButton>();
     }
 
     private static Transform Badge(Transform button, float size)
