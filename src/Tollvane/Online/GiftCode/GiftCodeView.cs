@@ -28,20 +28,16 @@ public sealed class GiftCodeView : Behaviour, IDialog
     private Button? closeButton;
     private bool isRedeeming;
     private bool subscribed;
-    private readonly Action<bool> interactionHandler;
-    private readonly Action<TollvaneRedeemOutcome> finishedHandler;
+
+    // Made per live dialog: a copy of the template must not call back into the template.
+    private Action<bool>? interactionHandler;
+    private Action<TollvaneRedeemOutcome>? finishedHandler;
 
     static GiftCodeView() => Tollvane.Engine.Core.EngineState.AddResetHandler(static () =>
     {
         myView = null;
         instance = null;
     });
-
-    public GiftCodeView()
-    {
-        interactionHandler = HandleInteractionStateChanged;
-        finishedHandler = HandleRedeemFinished;
-    }
 
     /// <summary>The open dialog, or null.</summary>
     public static GiftCodeView? Instance => instance is { IsDestroyed: false } live ? live : null;
@@ -129,7 +125,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
         isRedeeming = true;
         SetControls(false);
-        TollvaneRedeemProcessor.Redeem(code, finishedHandler);
+        TollvaneRedeemProcessor.Redeem(code, finishedHandler ??= HandleRedeemFinished);
     }
 
     public void OnClickClose()
@@ -144,6 +140,8 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
     protected override void Awake()
     {
+        interactionHandler = HandleInteractionStateChanged;
+        finishedHandler = HandleRedeemFinished;
         claimButton = FindByName(gameObject, ClaimButtonName)?.GetComponent<Button>();
         closeButton = FindByName(gameObject, CloseButtonName)?.GetComponent<Button>();
         SetUpInput();
@@ -241,7 +239,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
     {
         if (!subscribed)
         {
-            TollvaneRedeemProcessor.InteractionStateChanged += interactionHandler;
+            TollvaneRedeemProcessor.InteractionStateChanged += interactionHandler ??= HandleInteractionStateChanged;
             subscribed = true;
         }
     }
@@ -250,7 +248,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
     {
         if (subscribed)
         {
-            TollvaneRedeemProcessor.InteractionStateChanged -= interactionHandler;
+            TollvaneRedeemProcessor.InteractionStateChanged -= interactionHandler!;
             subscribed = false;
         }
     }
