@@ -123,12 +123,41 @@ public sealed partial class NimbraSdkKilnBridge
         _ui.Post(s => s.ShowSignIn(cancelable));
     }
 
-    /// <summary>"Continue as guest" on the sign-in screen: a new guest account.</summary>
-    internal void ContinueAsGuest() => Post("continueAsGuest", () => ChooseAccount(store =>
+    /// <summary>
+    /// "Continue as guest" on the sign-in screen: the guest this device signed out of, so that signing out never
+    /// strands a guest's progress; a new guest when the device has none.
+    /// </summary>
+    internal void ContinueAsGuest() => Post("continueAsGuest", () =>
     {
-        Network();
-        return store.CreateGuestAccount(_options.Clock.UtcNow);
-    }, isNewUser: true));
+        var device = _device.Read();
+        if (device.UserId is { } previous && _session is null)
+        {
+            Network();
+            GameCenterAccount? returning;
+            try
+            {
+                returning = OpenStore().FindAccount(previous);
+            }
+            catch (GameCenterUnavailableException exception)
+            {
+                Log.Error(LogPrefix + exception.Message);
+                _ui.Post(s => s.ShowSignInError(UnreachableMessage));
+                return;
+            }
+
+            if (returning is not null)
+            {
+                ChooseAccount(_ => returning, isNewUser: false);
+                return;
+            }
+        }
+
+        ChooseAccount(store =>
+        {
+            Network();
+            return store.CreateGuestAccount(_options.Clock.UtcNow);
+        }, isNewUser: true);
+    });
 
     /// <summary>"Use account code" on the sign-in screen, with the code as typed.</summary>
     internal void UseAccountCode(string? typed) => Post("useAccountCode", () => ChooseAccount(store =>
@@ -212,6 +241,15 @@ public sealed partial class NimbraSdkKilnBridge
             }
         }
 
+        // The game wipes the account's local state as it signs out: once the last checkpoint is up, this device
+        // has nothing of the account left to agree on, and the next sign-in must take the cloud's save rather
+        // than upload the empty one over it.
+        var userId = session.Account.UserId;
+        Post("signOut", () =>
+        {
+            SendPendingUpload();
+            _device.Update(d => d with { Synced = d.Synced.Remove(userId) });
+        });
         Retire();
         return true;
     }
