@@ -63,7 +63,8 @@ public interface IGameCenterStore : IDisposable
     /// Redeems the code as the player typed it for the account, in one transaction: a grant counts the use and
     /// records it with its transaction key together. Unknown codes count towards the account's redeem lock: the
     /// fifth within <see cref="GiftCodeLimits.RefusalWindow"/> locks redeeming for <see cref="GiftCodeLimits.LockDuration"/>,
-    /// and while locked the code table is not looked at.
+    /// and while locked the code table is not looked at. Expiry and the lock are judged by the game center's own
+    /// clock, never the device's.
     /// </summary>
-    GiftCodeRedemption RedeemGiftCode(string userId, string typedCode, DateTimeOffset now);
+    GiftCodeRedemption RedeemGiftCode(string userId, string typedCode);
 }

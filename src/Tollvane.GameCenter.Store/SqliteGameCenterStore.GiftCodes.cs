@@ -57,8 +57,9 @@ public sealed partial class SqliteGameCenterStore
 
     public GiftCode? FindGiftCode(string code) => Run(() => ReadGiftCode(null, code));
 
-    public GiftCodeRedemption RedeemGiftCode(string userId, string typedCode, DateTimeOffset now) => Run(() =>
+    public GiftCodeRedemption RedeemGiftCode(string userId, string typedCode) => Run(() =>
     {
+        var now = Clock.GetUtcNow();
         using var transaction = _connection.BeginTransaction(deferred: false);
         if (Scalar(transaction, "SELECT COUNT(*) FROM accounts WHERE user_id = $id", ("$id", userId)) is not long accounts || accounts == 0)
         {

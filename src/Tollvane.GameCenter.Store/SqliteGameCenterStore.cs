@@ -28,6 +28,9 @@ public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
 
     public string Location { get; }
 
+    /// <summary>The game center's clock: gift-code expiry and the redeem lock go by it. Tests move it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; a file that is no store raises <see cref="GameCenterUnavailableException"/>.</summary>
     public static SqliteGameCenterStore Open(string path)
     {

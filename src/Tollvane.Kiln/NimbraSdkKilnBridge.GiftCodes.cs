@@ -53,7 +53,7 @@ public sealed partial class NimbraSdkKilnBridge
             Network();
             var store = OpenStore();
             SeedGiftCodes(store);
-            var answer = store.RedeemGiftCode(session.Account.UserId, code, _options.Clock.UtcNow);
+            var answer = store.RedeemGiftCode(session.Account.UserId, code);
             Log.Info($"{LogPrefix}redeem {GiftCodes.Describe(code)} for {session.Account.DisplayName}: {answer.Result}.");
             Answer(session, store, answer);
         }

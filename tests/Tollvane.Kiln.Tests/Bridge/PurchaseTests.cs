@@ -139,9 +139,14 @@ public sealed class PurchaseTests : IDisposable
         _device.Bridge.PayLater("big_diamonds_pack");
         _device.Idle();
         Assert.Equal(true, _device.Call("signOut"));
+        string otherCode;
+        using (var store = SqliteGameCenterStore.Open(_device.GameCenterFile))
+        {
+            otherCode = store.CreateGuestAccount(DateTimeOffset.UnixEpoch).AccountCode;
+        }
 
         _device.Restart();
-        _device.Bridge.ContinueAsGuest();
+        _device.Bridge.UseAccountCode(otherCode);
         _device.Idle();
         _device.Clock.Advance(NimbraSdkKilnBridge.PendingCompletesAfterMs + NimbraSdkKilnBridge.RedeliverAfterMs);
         _device.Idle();

@@ -34,6 +34,9 @@ internal sealed class FakeGame
 
     public int Diamonds { get; set; }
 
+    /// <summary>The redeem keys the save lists as granted.</summary>
+    public string[] Processed { get; set; } = [];
+
     public long SavedAt { get; set; }
 
     public int Applies { get; private set; }
@@ -111,6 +114,7 @@ internal sealed class FakeGame
             ["savedAt"] = SavedAt,
             ["wallet"] = new JsonObject { ["savedAt"] = SavedAt, ["diamonds"] = Diamonds },
             ["progress"] = new JsonObject { ["level"] = Level },
+            ["processedRedeems"] = new JsonArray([.. Processed.Select(static key => (JsonNode?)JsonValue.Create(key))]),
         }.ToJsonString();
 
     private void Apply(string data)
