@@ -1,4 +1,5 @@
 using Tollvane.GameCenter.Store;
+using StoreGiftCode = Tollvane.GameCenter.Store.GiftCode;
 
 namespace Tollvane.Tests.Online.Kiln;
 
@@ -28,6 +29,14 @@ internal sealed class SwitchableStore(IGameCenterStore inner, Func<bool> offline
     public IReadOnlyList<GameCenterPurchase> ReadOpenPurchases(string userId) => Online(() => inner.ReadOpenPurchases(userId));
 
     public bool FinishPurchase(string userId, string transactionKey) => Online(() => inner.FinishPurchase(userId, transactionKey));
+
+    public bool AddGiftCode(StoreGiftCode code) => Online(() => inner.AddGiftCode(code));
+
+    public StoreGiftCode IssueGiftCode(int diamonds, int? maxUses, DateTimeOffset? expiresAt) => Online(() => inner.IssueGiftCode(diamonds, maxUses, expiresAt));
+
+    public StoreGiftCode? FindGiftCode(string code) => Online(() => inner.FindGiftCode(code));
+
+    public GiftCodeRedemption RedeemGiftCode(string userId, string typedCode) => Online(() => inner.RedeemGiftCode(userId, typedCode));
 
     public void Dispose() => inner.Dispose();
 
