@@ -4,7 +4,7 @@ using Tollvane.GameCenter.Store.Service;
 namespace Tollvane.GameCenter.Tests.Contract;
 
 /// <summary>What every store must do alike, run against the embedded file and against PostgreSQL.</summary>
-public abstract class GameCenterStoreContract : IDisposable
+public abstract partial class GameCenterStoreContract : IDisposable
 {
     protected static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
 
