@@ -114,6 +114,7 @@ public static class AppHost
         {
             DeveloperSignOut.Create();
         }
+
         if (options.Scenario is not null)
         {
             if (Tollvane.Content.Combat.CombatScenario.IsKnown(options.Scenario))

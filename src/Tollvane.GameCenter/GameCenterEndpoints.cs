@@ -34,6 +34,7 @@ public static partial class GameCenterEndpoints
                 : GameCenterService.Unauthorized()));
         MapSnapshots(v1);
         MapPurchases(v1);
+        MapGiftCodes(v1);
     }
 
     private static IResult CreateGuest(GameCenterService service)

@@ -125,9 +125,16 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        foreach (var code in config.GiftCodes)
+        try
         {
-            store.AddGiftCode(code);
+            foreach (var code in config.GiftCodes)
+            {
+                store.AddGiftCode(code);
+            }
+        }
+        catch (NotSupportedException)
+        {
+            // A networked game center keeps its own codes.
         }
 
         _giftCodesSeeded = true;

@@ -22,6 +22,8 @@ namespace Tollvane.GameCenter.Api;
 [JsonSerializable(typeof(PurchaseAnswer))]
 [JsonSerializable(typeof(PurchaseAnswer[]))]
 [JsonSerializable(typeof(PurchaseFinished))]
+[JsonSerializable(typeof(RedeemRequest))]
+[JsonSerializable(typeof(RedeemAnswer))]
 [JsonSerializable(typeof(ProblemDetails))]
 [JsonSerializable(typeof(HttpValidationProblemDetails))]
 [JsonSerializable(typeof(long))]
