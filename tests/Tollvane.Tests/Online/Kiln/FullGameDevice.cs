@@ -18,7 +18,7 @@ namespace Tollvane.Tests.Online.Kiln;
 /// shared game-center file, the entry scene bootstrapping through the real host into the game scene. One device
 /// runs at a time; <see cref="Quit"/> closes it as the window would.
 /// </summary>
-internal sealed class FullGameDevice(string dataFolder, string gameCenterFile) : IDisposable
+internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, Uri? gameCenterUrl = null) : IDisposable
 {
     private SqlitePreferenceStore? _preferences;
 
@@ -49,14 +49,20 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile) :
         {
             DataFolder = DataFolder,
             GameCenterFile = gameCenterFile,
+            GameCenterUrl = gameCenterUrl,
             LatencyOverrideMs = 0,
-            OpenStore = path => new SwitchableStore(SqliteGameCenterStore.Open(path), () => Offline),
+            OpenStore = path => new SwitchableStore(OpenCenter(path), () => Offline),
         };
         NativeRegistry.RegisterClass(NimbraSdkKilnBridge.ClassName, _ => Bridge = new NimbraSdkKilnBridge(options));
         GameScenes.Register();
         SceneManager.LoadScene(0);
         Until(() => InGame || Bridge?.Screens is { IsSignInVisible: true }, "the game scene or the sign-in screen");
     }
+
+    /// <summary>The game center as this device reaches it: the shared file, or the service with the device's own tokens.</summary>
+    public IGameCenterStore OpenCenter(string path) => gameCenterUrl is { } url
+        ? new HttpGameCenterStore(url, Path.Combine(DataFolder, HttpGameCenterStore.CredentialsFileName))
+        : SqliteGameCenterStore.Open(path);
 
     public bool InGame =>
         SceneManager.GetActiveScene().name == "Scene-Dev" && LoadingManager.Instance is { IsLoading: false }

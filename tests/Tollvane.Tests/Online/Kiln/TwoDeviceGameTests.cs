@@ -13,22 +13,30 @@ namespace Tollvane.Tests.Online.Kiln;
 public sealed class TwoDeviceGameTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tollvane-two-devices-" + Guid.NewGuid().ToString("N"));
-    private readonly FullGameDevice _a;
-    private readonly FullGameDevice _b;
     private readonly string _gameCenter;
+    private FullGameDevice _a = null!;
+    private FullGameDevice _b = null!;
+    private GameCenter.Tests.EndToEnd.ServiceProcess? _service;
 
-    public TwoDeviceGameTests()
-    {
-        _gameCenter = Path.Combine(_root, "gamecenter.db");
-        _a = new FullGameDevice(Path.Combine(_root, "a"), _gameCenter);
-        _b = new FullGameDevice(Path.Combine(_root, "b"), _gameCenter);
-    }
+    public TwoDeviceGameTests() => _gameCenter = Path.Combine(_root, "gamecenter.db");
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void One_account_plays_on_two_devices_and_changes_made_apart_meet_on_the_sheet(bool useCloud)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void One_account_plays_on_two_devices_and_changes_made_apart_meet_on_the_sheet(bool useCloud, bool throughService)
     {
+        if (throughService)
+        {
+            // The game center as a service process on PostgreSQL, each device with its own data folder and tokens.
+            _service = new GameCenter.Tests.EndToEnd.ServiceProcess(GameCenter.Tests.Postgres.PostgresCluster.Instance.ConnectionString("postgres"));
+            _service.Start();
+        }
+
+        _a = new FullGameDevice(Path.Combine(_root, "a"), _gameCenter, _service?.Url);
+        _b = new FullGameDevice(Path.Combine(_root, "b"), _gameCenter, _service?.Url);
+
         // A buys two cars and merges them, syncs and quits.
         _a.Start();
         Assert.Matches("^Guest [0-9]{4}$", _a.Bridge!.Account!.DisplayName);
@@ -45,6 +53,7 @@ public sealed class TwoDeviceGameTests : IDisposable
         _b.Start();
         Assert.NotEqual(code, _b.Bridge!.Account!.AccountCode);
         _b.SignInWithCode(code);
+        Assert.Equal("Game center: " + (_service?.Url.GetLeftPart(UriPartial.Authority) ?? "this computer"), _b.Bridge.Screens!.GameCenterLine);
         Assert.Equal(boardOfA, _b.Cars());
         Assert.Equal(42, PlayerData.Diamonds);
         Buy(_b);
@@ -86,7 +95,7 @@ public sealed class TwoDeviceGameTests : IDisposable
         _a.Host!.RunFor(1.5);
         Assert.Equal(useCloud ? 700 : 600, PlayerData.Diamonds);
         _a.Quit();
-        using var store = SqliteGameCenterStore.Open(_gameCenter);
+        using var store = _a.OpenCenter(_gameCenter);
         Assert.Contains($"\"diamonds\":{(useCloud ? 700 : 600)}", store.ReadSnapshot(user)!.SnapshotJson, StringComparison.Ordinal);
     }
 
@@ -158,8 +167,9 @@ public sealed class TwoDeviceGameTests : IDisposable
 
     public void Dispose()
     {
-        _a.Dispose();
-        _b.Dispose();
+        _a?.Dispose();
+        _b?.Dispose();
+        _service?.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);
