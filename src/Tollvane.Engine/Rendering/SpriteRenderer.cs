@@ -73,19 +73,20 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
     /// <summary>True, with the screen rect it paints opaquely (its sprite's opaque core), when it has one.</summary>
     internal bool TryGetOpaqueRect(in WorldView view, out Rect rect)
     {
-        if (!TryGetScreenRect(view, out var whole) || color.a < 1f)
+        // The cheap refusals first: this runs for every renderer every frame.
+        rect = default;
+        if (sprite is null || color.a < 1f)
         {
-            rect = default;
             return false;
         }
 
-        var core = sprite!.OpaqueCore;
-        var size = sprite.rect.size;
-        if (core.width <= 0f || core.height <= 0f)
+        var core = sprite.OpaqueCore;
+        if (core.width <= 0f || core.height <= 0f || !TryGetScreenRect(view, out var whole))
         {
-            rect = default;
             return false;
         }
+
+        var size = sprite.rect.size;
 
         // Texture rows run top-down like the screen's; a flip mirrors the core within the sprite.
         var scale = transform.lossyScale;

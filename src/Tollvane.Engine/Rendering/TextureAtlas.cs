@@ -81,6 +81,12 @@ public static class TextureAtlas
         return packable.Count;
     }
 
+    /// <summary>
+    /// Drops the textures gathered since the last pack: made during play, they were uploaded on their own already,
+    /// and holding them until the next scene load would only keep them alive.
+    /// </summary>
+    public static void ForgetPending() => s_pending.Clear();
+
     private static bool IsPackable(Texture texture) =>
         texture.smooth && !texture.IsAtlasPage && texture.AtlasPage is null
         && texture.width < MaxPackedSide && texture.height < MaxPackedSide;

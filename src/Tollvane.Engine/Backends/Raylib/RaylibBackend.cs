@@ -331,6 +331,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (!_warmUpPending)
         {
             _renderer.UploadPendingTextures();
+            TextureAtlas.ForgetPending();
             return;
         }
 
