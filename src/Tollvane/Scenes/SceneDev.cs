@@ -26,6 +26,7 @@ public static class SceneDev
         CombatScene.Build(ConfigTables.Current);
         EconomyScene.Build();
         AddCommerce(ConfigTables.Current);
+        HudDialogs.Build(ConfigTables.Current);
         HudScene.BuildMessages();
         HotkeyOverlay.Build();
         SceneCommon.AddManager<TollvaneBackupDriver>();

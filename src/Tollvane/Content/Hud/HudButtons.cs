@@ -4,15 +4,18 @@ using Tollvane.Content.Economy;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.UI;
+using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
+using Tollvane.Game.Economy.Boosts;
 using Tollvane.Game.UI.Hud;
 using static Tollvane.Content.Economy.DialogKit;
 
 namespace Tollvane.Content.Hud;
 
 /// <summary>
-/// The HUD's column at the right of the battlefield: the diamond counter, then the car shop and the equipment
-/// buttons, each with the badge that says something there has become affordable, and the gift-code button.
+/// The HUD's buttons, on one canvas over the world: the diamond and coca counters with their "+" and the gear on
+/// the strip; the column right of the road (car shop, equipment, speed-up, time jump, wheel, gift); the coin
+/// boost's chip left of the road; under the board the missions, the free-box ring and the quick buy.
 /// </summary>
 public static class HudButtons
 {
@@ -22,42 +25,161 @@ public static class HudButtons
     /// <summary>Canvas pixels per world unit (the 1280-pixel screen shows 22 units).</summary>
     public const float PixelsPerUnit = 1280f / (2f * HudScene.CameraHalfHeight);
 
+    public static readonly Vector2 DiamondsChip = new(1.05f, HudScene.StripCentreY);
+
+    public static readonly Vector2 CocaChip = new(3.2f, HudScene.StripCentreY);
+
+    public static readonly Vector2 GearButton = new(5.45f, HudScene.StripCentreY);
+
+    public static readonly Vector2 MissionButton = new(-4.95f, HudScene.BottomRowY);
+
+    public static readonly Vector2 FreeBoxRing = new(-2.85f, HudScene.BottomRowY);
+
+    public static readonly Vector2 QuickBuy = new(0.45f, HudScene.BottomRowY);
+
+    public static readonly Vector2 QuickBuySize = new(3.9f, 1.3f);
+
     public static void Build(UIGameManager hud)
     {
         ArgumentNullException.ThrowIfNull(hud);
-        var root = Canvas("HudButtons", Order);
-        var size = HudScene.ButtonSize * PixelsPerUnit;
-        var x = HudScene.ButtonColumnX * PixelsPerUnit;
-        var top = (HudScene.ButtonColumnTop * PixelsPerUnit) - (size / 2f);
-        var pitch = HudScene.ButtonPitch * PixelsPerUnit;
-        const float cocaRoom = 44f;
+        var root = Canvas("HudButtons", Order).transform;
+        hud.art = EconomyArt.Shared;
+        BuildStripChips(root, hud);
+        BuildColumn(root, hud);
+        BuildBottomRow(root, hud);
+        BuildBoostChip(root, hud);
+    }
 
-        var chip = Picture(root.transform, "Diamonds", EconomyArt.Card(), new Vector2(x, top), new Vector2(size, size), sliced: true);
-        Picture(chip.transform, "Gem", EconomyArt.Gem(), new Vector2(0f, 10f), new Vector2(size * 0.55f, size * 0.55f));
-        var count = Label(chip.transform, "Count", "0", 22, Color.FromHex(0x8BE9FF), new Vector2(0f, -size * 0.3f), new Vector2(size, 26f));
-        hud._UiTextDiamonds = count;
-        hud.transform_diamonds = chip.transform;
-        hud._TransformHubDiamonds = WorldAnchor(hud.transform, "DiamondsHub", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f));
+    /// <summary>Canvas position of a world point.</summary>
+    public static Vector2 Px(Vector2 world) => world * PixelsPerUnit;
 
-        // Coca: a slim chip under the diamonds, so the column's buttons keep their places.
-        var coca = Picture(root.transform, "Coca", EconomyArt.Card(), new Vector2(x, top - (size / 2f) - 22f), new Vector2(size, 36f), sliced: true);
-        Picture(coca.transform, "Icon", EconomyArt.Shared.Currency(CurrencyEnums.CurrencyId.Coca), new Vector2(-size * 0.3f, 0f), new Vector2(24f, 24f));
-        hud._UiTextCoca = Label(coca.transform, "Count", "0", 18, Color.FromHex(0xFFB0B0), new Vector2(size * 0.12f, 0f), new Vector2(size * 0.7f, 30f));
-        hud._TransformHubCoca = WorldAnchor(hud.transform, "CocaHub", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - HudScene.ButtonSize - (22f / PixelsPerUnit));
+    /// <summary>Centre of slot <paramref name="slot"/> of the right column, in world units.</summary>
+    public static Vector2 ColumnSlot(int slot) =>
+        new(HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - (slot * HudScene.ButtonPitch));
 
-        var shop = Button(root.transform, "Shop", "", 0x35B46A, new Vector2(x, top - pitch - cocaRoom), new Vector2(size, size), hud.OpenKittyShop);
-        Picture(shop.transform, "Car", CarArt.Body(3), new Vector2(0f, 2f), new Vector2(size * 0.5f, size * 0.66f));
-        hud.transform_shop_button = WorldAnchor(hud.transform, "ShopButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - HudScene.ButtonPitch - (cocaRoom / PixelsPerUnit));
-        hud.transform_notice_shop = Badge(shop.transform, size);
+    private static void BuildStripChips(Transform root, UIGameManager hud)
+    {
+        var diamonds = Chip(root, "Diamonds", DiamondsChip, EconomyArt.Gem(), Color.FromHex(0x8BE9FF), hud.OpenDiamondsShop);
+        hud._UiTextDiamonds = diamonds.Count;
+        hud.transform_diamonds = diamonds.Root;
+        hud._TransformHubDiamonds = WorldAnchor(hud.transform, "DiamondsHub", DiamondsChip - new Vector2(0.62f, 0f));
 
-        var gear = Button(root.transform, "Equipment", "", 0x8A4FE0, new Vector2(x, top - (2f * pitch) - cocaRoom), new Vector2(size, size), hud.OpenUpgradeShop);
-        Picture(gear.transform, "Icon", EconomyArt.Shared.Ability(EquipmentEnums.AbilityId.IncreaseDamage), new Vector2(0f, 0f), new Vector2(size * 0.7f, size * 0.7f));
-        hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f) - (2f * HudScene.ButtonPitch) - (cocaRoom / PixelsPerUnit));
-        hud.transform_notice_equipments = Badge(gear.transform, size);
+        var coca = Chip(root, "Coca", CocaChip, HudArt.Coca(), Color.FromHex(0xFFB0B8), hud.OpenTradeCoca);
+        hud._UiTextCoca = coca.Count;
+        hud._TransformHubCoca = WorldAnchor(hud.transform, "CocaHub", CocaChip - new Vector2(0.62f, 0f));
 
-        var gift = Button(root.transform, "GiftCode", "", 0xE0A526, new Vector2(x, top - (3f * pitch)), new Vector2(size, size), hud.OpenGiftCode);
-        Picture(gift.transform, "Icon", GiftArt.Box(), new Vector2(0f, 0f), new Vector2(size * 0.72f, size * 0.72f));
-        hud.giftCodeEntry = gift.gameObject.AddComponent<Tollvane.Online.GiftCode.GiftCodeEntryButton>();
+        var gear = Button(root, "Settings", "", 0x4A68B8, Px(GearButton), new Vector2(60f, 60f), hud.OpenSettings);
+        Picture(gear.transform, "Gear", HudArt.Gear(), new Vector2(0f, 2f), new Vector2(44f, 44f));
+    }
+
+    private static (Transform Root, Text Count) Chip(Transform root, string name, Vector2 world, Sprite? icon, Color colour, Action onClick)
+    {
+        var size = new Vector2(124f, 46f);
+        var button = Rect(root, name, Px(world), size);
+        var back = button.gameObject.AddComponent<Image>();
+        back.sprite = BoardArt.Pill();
+        back.type = ImageType.Simple;
+        var press = button.gameObject.AddComponent<Button>();
+        press.targetGraphic = back;
+        press.onClick.AddListener(onClick);
+        Picture(button.transform, "Icon", icon, new Vector2(-50f, 0f), new Vector2(40f, 40f));
+        var count = Label(button.transform, "Count", "0", 24, colour, new Vector2(-2f, 1f), new Vector2(76f, 34f));
+        Picture(button.transform, "Plus", HudArt.Plus(), new Vector2(56f, 0f), new Vector2(34f, 34f));
+        return (button.transform, count);
+    }
+
+    private static void BuildColumn(Transform root, UIGameManager hud)
+    {
+        var size = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit);
+
+        var shop = Button(root, "Shop", "", 0x35B46A, Px(ColumnSlot(0)), size, hud.OpenKittyShop);
+        Picture(shop.transform, "Car", CarArt.Body(3), new Vector2(0f, 2f), new Vector2(size.X * 0.5f, size.Y * 0.66f));
+        hud.transform_shop_button = WorldAnchor(hud.transform, "ShopButton", ColumnSlot(0));
+        hud.transform_notice_shop = Badge(shop.transform, size.X);
+
+        var gear = Button(root, "Equipment", "", 0x8A4FE0, Px(ColumnSlot(1)), size, hud.OpenUpgradeShop);
+        Picture(gear.transform, "Icon", EconomyArt.Shared.Ability(EquipmentEnums.AbilityId.IncreaseDamage), Vector2.Zero, size * 0.7f);
+        hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", ColumnSlot(1));
+        hud.transform_notice_equipments = Badge(gear.transform, size.X);
+
+        var speed = Button(root, "SpeedUp", "", 0xE0503C, Px(ColumnSlot(2)), size, hud.OpenSpeedUp);
+        var hub = speed.gameObject.AddComponent<UISpeedUpHub>();
+        hub._TransformSpeedUpIcon = Picture(speed.transform, "Rocket", HudArt.Rocket(), new Vector2(0f, 2f), size * 0.72f).transform;
+        var countdown = Rect(speed.transform, "Countdown", Vector2.Zero, size);
+        Picture(countdown.transform, "Rocket", HudArt.Rocket(), new Vector2(0f, 10f), size * 0.5f);
+        hub._TextProcessTimeOnHud = Label(countdown.transform, "Time", "00:00", 20, Color.white, new Vector2(0f, -size.Y * 0.3f), new Vector2(size.X, 24f));
+        hub._TransformTimeProcess = countdown.transform;
+        hud.transform_speed_up_button = WorldAnchor(hud.transform, "SpeedUpButton", ColumnSlot(2));
+
+        var jump = Button(root, "TimeJump", "", 0x3A7BD5, Px(ColumnSlot(3)), size, hud.InteractBoostShop);
+        Picture(jump.transform, "Hourglass", HudArt.Hourglass(), new Vector2(0f, 2f), size * 0.72f);
+        var padlock = Rect(jump.transform, "Lock", Vector2.Zero, size);
+        var veil = padlock.gameObject.AddComponent<Image>();
+        veil.sprite = EconomyArt.Button(0x1B2340);
+        veil.type = ImageType.Sliced;
+        veil.color = new Color(1f, 1f, 1f, 0.78f);
+        veil.raycastTarget = false;
+        Picture(padlock.transform, "Padlock", EconomyArt.Padlock(), new Vector2(0f, 8f), new Vector2(36f, 36f));
+        Label(padlock.transform, "Level", "Lv " + GameConfig.UnlockBoosterLevel, 20, Gold, new Vector2(0f, -20f), new Vector2(size.X, 24f));
+        hud.transform_lock_boost = padlock.transform;
+
+        var wheel = Button(root, "LuckyWheel", "", 0xFFB23F, Px(ColumnSlot(4)), size, hud.OpenWheelLucky);
+        Picture(wheel.transform, "Wheel", HudArt.WheelIcon(), Vector2.Zero, size * 0.78f);
+        hud.transform_icon_lucky_wheel = wheel.transform;
+        hud.transform_notice_lucky_wheel = Badge(wheel.transform, size.X);
+
+        var gift = Button(root, "Gift", "", 0xB86BFF, Px(ColumnSlot(5)), size, hud.OpenGift);
+        Picture(gift.transform, "Box", HudArt.Gift(), new Vector2(0f, 2f), size * 0.75f);
+        hud.transform_gift_button = gift.transform;
+        gift.gameObject.SetActive(false);
+    }
+
+    private static void BuildBottomRow(Transform root, UIGameManager hud)
+    {
+        var missionSize = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit);
+        var aura = Picture(root, "MissionAura", EconomyArt.Glow(0xFFD36B), Px(MissionButton), missionSize * 1.7f);
+        hud._FxMissionAura = aura.transform;
+        aura.gameObject.SetActive(false);
+        var mission = Button(root, "Mission", "", 0x2E8F5A, Px(MissionButton), missionSize, hud.OpenMission);
+        Picture(mission.transform, "Flag", HudArt.Flag(), new Vector2(0f, 2f), missionSize * 0.72f);
+
+        var ringSize = new Vector2(1.3f * PixelsPerUnit, 1.3f * PixelsPerUnit);
+        var ring = Picture(root, "FreeBox", HudArt.Disc(), Px(FreeBoxRing), ringSize);
+        Picture(ring.transform, "Crate", HudArt.Crate(), new Vector2(0f, 8f), ringSize * 0.42f);
+        var track = Picture(ring.transform, "Track", HudArt.Ring(), Vector2.Zero, ringSize * 0.94f);
+        track.color = new Color(0.05f, 0.08f, 0.18f, 1f);
+        var fill = Picture(ring.transform, "Fill", HudArt.Ring(), Vector2.Zero, ringSize * 0.94f);
+        fill.preserveAspect = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.color = Gold;
+        hud.timer_fill = fill;
+        hud.text_timer = Label(ring.transform, "Seconds", "", 20, Color.white, new Vector2(0f, -22f), new Vector2(ringSize.X, 24f));
+
+        var buy = Button(root, "QuickBuy", "", 0x35B46A, Px(QuickBuy), QuickBuySize * PixelsPerUnit, hud.InteractBuyItems);
+        hud.transform_box = buy.transform;
+        hud.item_icon = Picture(buy.transform, "Car", CarArt.Body(1), new Vector2(-72f, 4f), new Vector2(52f, 66f));
+        Label(buy.transform, "Buy", Game.Core.ApplicationLanguage.GetText("Text_label_buy"), 22, Color.white, new Vector2(30f, 16f), new Vector2(140f, 26f));
+        Picture(buy.transform, "Coin", BoardArt.Coin(), new Vector2(-12f, -14f), new Vector2(26f, 26f));
+        hud.item_price_buy = Label(buy.transform, "Price", "", 26, Gold, new Vector2(44f, -14f), new Vector2(120f, 30f));
+        hud.transform_touch_box = WorldAnchor(hud.transform, "QuickBuyAnchor", QuickBuy);
+    }
+
+    private static void BuildBoostChip(Transform root, UIGameManager hud)
+    {
+        var size = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit * 1.1f);
+        var chip = Picture(root, "CoinBoost", EconomyArt.Button(0xD98A1F), Px(new Vector2(-HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f))), size, sliced: true);
+        Picture(chip.transform, "Coins", HudArt.X5Coins(), new Vector2(0f, 14f), size * 0.5f);
+        Label(chip.transform, "Times", "x5", 26, Color.white, new Vector2(0f, 8f), new Vector2(size.X, 30f));
+        hud.text_x5_time = Label(chip.transform, "Time", "", 18, Color.FromHex(0xFFF2C4), new Vector2(0f, -22f), new Vector2(size.X, 22f));
+        hud.transform_x5_chip = chip.transform;
+        chip.gameObject.SetActive(false);
+
+        // The gift-code button stands in the left column under the boost's chip, as the right one is full.
+        var giftCode = Button(root, "GiftCode", "", 0xE0A526, Px(new Vector2(-HudScene.ButtonColumnX, ColumnSlot(1).Y - 0.1f)), new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit), hud.OpenGiftCode);
+        Picture(giftCode.transform, "Icon", GiftArt.Box(), Vector2.Zero, new Vector2(HudScene.ButtonSize * PixelsPerUnit * 0.72f, HudScene.ButtonSize * PixelsPerUnit * 0.72f));
+        hud.giftCodeEntry = giftCode.gameObject.AddComponent<Tollvane.Online.GiftCode.GiftCodeEntryButton>();
+        hud.transform_gift_code_button = giftCode.transform;
     }
 
     private static Transform Badge(Transform button, float size)
@@ -69,11 +191,11 @@ public static class HudButtons
     }
 
     // Flights aim at world positions: an empty object stands where the UI element is drawn.
-    private static Transform WorldAnchor(Transform parent, string name, float x, float y)
+    private static Transform WorldAnchor(Transform parent, string name, Vector2 world)
     {
         var anchor = new GameObject(name);
         anchor.transform.SetParent(parent, false);
-        anchor.transform.position = new Vector3(x, y, 0f);
+        anchor.transform.position = new Vector3(world.X, world.Y, 0f);
         return anchor.transform;
     }
 }

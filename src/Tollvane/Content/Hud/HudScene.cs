@@ -32,11 +32,12 @@ public static class HudScene
     /// <summary>Above everything of the battlefield and the board, so nothing ever covers the counters.</summary>
     public const int StripOrder = BoardSorting.Strip;
 
-    public static readonly Vector3 CoinsPosition = new(-2.85f, 0f, 0f);
+    public static readonly Vector3 CoinsPosition = new(-4.45f, 0f, 0f);
 
-    public static readonly Vector3 LevelPosition = new(-0.05f, 0f, 0f);
+    public static readonly Vector3 LevelPosition = new(-2.2f, 0f, 0f);
 
-    public static readonly Vector3 FreeBoxPosition = new(3.05f, 0f, 0f);
+    /// <summary>The strip's panel spans the screen but for this margin at each side.</summary>
+    public const float StripMargin = 0.12f;
 
     /// <summary>Centre line of the button column at the right of the battlefield, clear of the right kerb.</summary>
     public const float ButtonColumnX = 5.35f;
@@ -77,9 +78,11 @@ public static class HudScene
         band.transform.position = new Vector3(0f, (StripBottom + bandTop) / 2f, 0f);
         band.transform.localScale = new Vector3(((ScreenHalfWidth * 2f) + 2f) / bandSize.X, (bandTop - StripBottom) / bandSize.Y, 1f);
 
-        var panel = root.AddComponent<SpriteRenderer>();
+        // The panel stretched across the screen: the counters, the level and the chips all sit on it.
+        var panel = Live(root, "Panel").AddComponent<SpriteRenderer>();
         panel.sprite = BoardArt.StripPanel();
         panel.sortingOrder = StripOrder;
+        panel.transform.localScale = new Vector3(((ScreenHalfWidth - StripMargin) * 2f) / panel.sprite.size.X, 1f, 1f);
         var hud = root.AddComponent<UIGameManager>();
 
         var coins = Live(root, "Coins");
@@ -112,17 +115,6 @@ public static class HudScene
         hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
         hud._TextExp.sortingOrder = StripOrder + 3;
 
-        var timer = Live(root, "FreeBox");
-        timer.transform.localPosition = FreeBoxPosition;
-        var crate = Live(timer, "Crate").AddComponent<SpriteRenderer>();
-        crate.sprite = BoxArt.Crate();
-        crate.sortingOrder = StripOrder + 2;
-        crate.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
-        crate.transform.localPosition = new Vector3(-0.35f, 0f, 0f);
-        hud.item_icon = crate;
-        hud.timer_fill = Bar(timer, BoardArt.BarGold(), new Vector3(0.3f, -0.22f, 0f), new Vector3(0.5f, 1.2f, 1f));
-        hud.text_timer = LiveText(timer, "Seconds", 0.32f, Color.white);
-        hud.text_timer.transform.localPosition = new Vector3(0.8f, 0.16f, 0f);
         HudButtons.Build(hud);
         return hud;
     }

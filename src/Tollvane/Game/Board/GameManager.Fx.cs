@@ -130,6 +130,8 @@ public sealed partial class GameManager
 
     public void FxTapCoins(Vector3 position) => PlayEffect(PoolEnums.PoolId.FxTapCoins, position);
 
+    public void FxTapDiamonds(Vector3 position) => PlayEffect(PoolEnums.PoolId.FxTapDiamonds, position);
+
     public void FxFlash(Vector3 position) => PlayEffect(PoolEnums.PoolId.FxLevelUpItem, position);
 
     /// <summary>An amount text rises from a position and fades.</summary>

@@ -106,6 +106,9 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     /// <summary>One player level up, through the action manager when the scene has one.</summary>
     public void LevelUp() => UI.Hud.GameActionManager.InstanceAwake()?.LevelUp();
 
+    /// <summary>Seconds of coin reward boost (mission rewards), through the action manager when the scene has one.</summary>
+    public void AddMultiRewardCoins(int time) => UI.Hud.GameActionManager.InstanceAwake()?.SetMultiRewardCoins(time);
+
     /// <summary>The experience needed to leave the player's current level.</summary>
     public void LoadLevelParameter() => Contains.ExpNeedReach = _LevelData.GetExpWithLevel(PlayerData.Level);
 

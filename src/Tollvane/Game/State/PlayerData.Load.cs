@@ -14,6 +14,8 @@ public static partial class PlayerData
     private static bool _cocaStoredUnreadable;
     private static bool _foodStoredUnreadable;
 
+    private const int MaxStoredSpeedUpSeconds = (int)GameConfig.MaxTimeSpeedUp;
+
     /// <summary>
     /// Reads every field from the store, replacing all fields and lists. A balance whose stored text is not a
     /// number, a key stored as another kind and a value out of range load as the nearest usable value, each
@@ -30,8 +32,8 @@ public static partial class PlayerData
         // A round below 1 is the spawner's to mend: it plays round 1 and says so.
         LevelRound = LoadInt(KeyLevelRound, 1);
         HighLevelRound = LoadInt(KeyHighLevelRound, 1);
-        TotalTimeSpeedUp = LoadInt(KeyTotalTimeSpeedUp, 0, 0);
-        TotalTimeMultiRewardCoins = LoadInt(KeyTotalTimeMultiRewardCoins, 0, 0);
+        TotalTimeSpeedUp = LoadInt(KeyTotalTimeSpeedUp, 0, 0, MaxStoredSpeedUpSeconds);
+        TotalTimeMultiRewardCoins = LoadInt(KeyTotalTimeMultiRewardCoins, 0, 0, GameConfig.MaxTimeMultiRewardCoins);
         Exp = LoadInt(KeyExp, 0, 0);
         ShopItemProfitPercent = LoadList(ShopBuyTimeItemKeys);
         ShopItemUpgradeProfitPercent = LoadList(ShopUpgradeTimeItemKeys);
@@ -52,7 +54,7 @@ public static partial class PlayerData
         _LastTimeDailyQuest = LoadString(KeyTimeDailyQuest, never);
         _LastTimeAppearBonusCurrency = LoadString(KeyAppearCurrency, never);
         _LastTimeForSpeedUp = LoadString(KeyTimeSpeedUp, never);
-        _LastNumberTurnSpin = LoadInt(KeyNumberTurnSpin, DefaultNumberTurnSpin, 0);
+        _LastNumberTurnSpin = LoadInt(KeyNumberTurnSpin, DefaultNumberTurnSpin, 0, GameConfig.MaxNumberTurnForSpin);
         TutorialId = LoadList(TutorialIdKeys);
         DefaultLanguage = LoadString(KeyLanguage, DefaultLanguageCode);
         MissionId = LoadList(MissionIdKeys);

@@ -54,7 +54,16 @@ public static partial class PlayerData
         Preferences.SetInt(MissionIdKeys[id], value);
     }
 
-    public static void SaveLastTimeOnline() => TouchAndSet(TollvaneCloudBucket.Timers, "save_time_online", KeyTimeOnline, _LastTimeOnline);
+    /// <summary>
+    /// The last-online time, with the boost seconds left at that moment: a restart takes off only the seconds
+    /// after it, so seconds already counted down in play are not taken twice.
+    /// </summary>
+    public static void SaveLastTimeOnline()
+    {
+        TouchAndSet(TollvaneCloudBucket.Timers, "save_time_online", KeyTimeOnline, _LastTimeOnline);
+        SaveTotalTimeSpeedUp();
+        SaveTotalTimeMultiRewardCoins();
+    }
 
     public static void SaveLastTimeSpinLucky() => TouchAndSet(TollvaneCloudBucket.Timers, "save_time_spin", KeyTimeSpin, _LastTimeSpinLucky);
 

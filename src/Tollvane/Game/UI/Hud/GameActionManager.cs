@@ -154,6 +154,7 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
     protected override void OnDestroy()
     {
         CompleteFlights(parkIcons: false);
+        StopMultiRewardCoins();
         base.OnDestroy();
     }
 

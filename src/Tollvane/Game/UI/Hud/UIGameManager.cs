@@ -30,11 +30,11 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
 
     public Transform? _LevelProcess;
 
-    public SpriteRenderer? item_icon;
+    /// <summary>Seconds to the next free box, on the quick buy.</summary>
+    public Engine.UI.Text? text_timer;
 
-    public TextMesh? text_timer;
-
-    public Transform? timer_fill;
+    /// <summary>The ring round the quick buy that fills as the next free box comes.</summary>
+    public Engine.UI.Image? timer_fill;
 
     public Transform? transform_coins_icon;
 
@@ -78,7 +78,11 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
             _ticker.RegisterTimeUpdate(_handleTick);
         }
 
+        position_box = transform_touch_box?.position ?? position_box;
+        level_buying = 0;
+        InitDataBuy(1);
         StartCounters();
+        StartBoosts();
         UpdateTextCoins(false);
         UpdateTextLevel();
         UpdateTextExp();
@@ -100,6 +104,7 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         }
 
         StopCounters();
+        StopBoosts();
 
         base.OnDestroy();
     }
@@ -112,6 +117,8 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
             OnUpdateTime();
         }
 
+        WiggleLuckyWheel();
+        RefreshBoostChips();
         if (MathF.Abs(_expFill - _expFillTarget) > 0.0001f)
         {
             _expFill += (_expFillTarget - _expFill) * Math.Min(1f, Time.deltaTime * 12f);
@@ -170,8 +177,6 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
 
     /// <summary>Where experience stars land: the level text.</summary>
     public Vector3 GetPositionHubExp() => _TextLevel?.transform.position ?? transform.position;
-
-    public Vector3 GetPositionTouchBox() => item_icon?.transform.position ?? transform.position;
 
     /// <summary>The frame tick of the free-box timer.</summary>
     public void OnUpdateTime()
@@ -242,13 +247,10 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         if (timer_fill is not null)
         {
             var share = is_max_time_touch ? 1f : 1f - Math.Clamp(_CurrentProcessTimeGetReward / Math.Max(_MaxTimeGetReward, 0.01f), 0f, 1f);
-            timer_fill.localScale = new Vector3(share, 1f, 1f);
-        }
-
-        if (item_icon is not null)
-        {
-            var wobble = _CurrentProcessTimeGetReward < 2f && !is_max_time_touch ? MathF.Sin(Time.time * 20f) * 8f : 0f;
-            item_icon.transform.localEulerAngles = new Vector3(0f, 0f, wobble);
+            if (MathF.Abs(timer_fill.fillAmount - share) > 0.002f)
+            {
+                timer_fill.fillAmount = share;
+            }
         }
     }
 

@@ -1,0 +1,40 @@
+using Tollvane.Engine.Timing;
+using Tollvane.Game.State;
+
+namespace Tollvane.Game.Economy.Boosts;
+
+/// <summary>
+/// Seconds since a stored timer's time. A time in the future (the clock was set back since it was stored) counts
+/// as now and is stored so, so no countdown ever waits longer than its period.
+/// </summary>
+public static class BoostClock
+{
+    /// <summary>Whole seconds since <paramref name="stored"/>, at least 0; a future time is replaced by now and saved.</summary>
+    public static int SecondsSince(ref string stored, string key, Action save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        var then = Helper.ParseUtcTime(stored, key);
+        var now = Time.UtcNow;
+        if (then > now)
+        {
+            stored = Helper.UtcNowToString(now);
+            save();
+            return 0;
+        }
+
+        var seconds = (now - then).TotalSeconds;
+        return seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
+    }
+
+    /// <summary>
+    /// Whole seconds that passed since the later of two stored times, 0 when either lies ahead: what a countdown
+    /// saved at the later one has still to lose.
+    /// </summary>
+    public static int SecondsSinceLater(string started, string startedKey, string saved, string savedKey)
+    {
+        var a = Helper.ParseUtcTime(started, startedKey);
+        var b = Helper.ParseUtcTime(saved, savedKey);
+        var seconds = (Time.UtcNow - (a > b ? a : b)).TotalSeconds;
+        return seconds <= 0 ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
+    }
+}
