@@ -117,11 +117,11 @@ public static class BoostDialogs
         return manager;
     }
 
-    /// <summary>The bonus dialog on <paramref name="manager"/>: the drawn reward and "Claim".</summary>
-    public static void BuildGift(BonusManager manager)
+    /// <summary>The bonus dialog and its manager: the drawn reward and "Claim".</summary>
+    public static BonusManager BuildGift()
     {
-        ArgumentNullException.ThrowIfNull(manager);
-        var (_, hud, plate) = Dialog("BonusDialog", new Vector2(580f, 600f));
+        var (root, hud, plate) = Dialog("BonusDialog", new Vector2(580f, 600f));
+        var manager = root.AddComponent<BonusManager>();
         manager.transform_hub_reward = hud;
         manager.label_bonus_reward = Ribbon(plate, "", 0xB86BFF, new Vector2(0f, 290f), 440f);
         Close(plate, new Vector2(252f, 280f), manager.InteractClose);
@@ -131,6 +131,7 @@ public static class BoostDialogs
         manager.text_bonus_value = Label(plate, "Value", "", 34, Gold, new Vector2(0f, -90f), new Vector2(520f, 50f));
         Button(plate, "Claim", ApplicationLanguage.GetText("Text_label_claim"), 0x35B46A, new Vector2(0f, -200f), new Vector2(280f, 100f), manager.InteractClaimBonusReward, 38);
         hud.gameObject.SetActive(false);
+        return manager;
     }
 
     /// <summary>A dialog's canvas, its veil and plate; the plate's parts are added by the caller.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
@@ -18,8 +17,7 @@ public static class FloatingBonus
 
     public static BonusManager Build()
     {
-        var root = new GameObject("BonusManager");
-        var manager = root.AddComponent<BonusManager>();
+        var manager = BoostDialogs.BuildGift();
         manager.art = HudArt.Shared;
 
         var mover = new GameObject("FloatingBonus");
@@ -45,9 +43,6 @@ public static class FloatingBonus
         manager.width_bonus_currency = 1.3f;
         manager.height_bonus_currency = 1.4f;
         bag.SetActive(false);
-        _ = BoardArt.Coin();
-
-        BoostDialogs.BuildGift(manager);
         return manager;
     }
 }

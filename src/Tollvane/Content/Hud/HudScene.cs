@@ -168,6 +168,27 @@ public static class HudScene
         manager._TransformMessageHud = panel.transform;
         manager._MessageText = text;
         panel.gameObject.SetActive(false);
+
+        var view = canvas.AddComponent<UIMessageManager>();
+        manager._UiMessageManager = view;
+        view._TransformMessageHud = panel.transform;
+        view._MessageText = text;
+        var notice = DialogKit.Picture(canvas.transform, "Notice", EconomyArt.Plate(), MessagePosition - new Vector2(0f, 130f), new Vector2(520f, 100f), sliced: true);
+        view._NoticeIcon = DialogKit.Picture(notice.transform, "Icon", null, new Vector2(-210f, 0f), new Vector2(64f, 64f));
+        view._NoticeText = DialogKit.Label(notice.transform, "Text", string.Empty, 28, Color.white, new Vector2(36f, 0f), new Vector2(400f, 80f));
+        view._TransformNoticeHud = notice.transform;
+        notice.gameObject.SetActive(false);
+
+        var force = DialogKit.Rect(canvas.transform, "Force", Vector2.Zero, Vector2.Zero);
+        force.Stretch();
+        canvas.AddComponent<GraphicRaycaster>();
+        DialogKit.Veil(force.transform);
+        var plate = DialogKit.Picture(force.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(560f, 380f), sliced: true).transform;
+        view._ForceText = DialogKit.Label(plate, "Text", string.Empty, 30, Color.white, new Vector2(0f, 60f), new Vector2(500f, 180f), FontStyle.Normal);
+        DialogKit.Button(plate, "Accept", "OK", 0x35B46A, new Vector2(0f, -110f), new Vector2(220f, 90f), view.AcceptMessage);
+        view.transform_close_update = DialogKit.Button(plate, "Close", "X", 0xD94A4A, new Vector2(242f, 152f), new Vector2(70f, 70f), view.CloseForceMessage).transform;
+        view._TransformForceGroup = force.transform;
+        force.gameObject.SetActive(false);
         return manager;
     }
 

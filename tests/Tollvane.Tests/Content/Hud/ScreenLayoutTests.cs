@@ -51,7 +51,7 @@ public sealed class ScreenLayoutTests
     public void Nothing_of_the_battlefield_or_the_board_draws_over_the_strip()
     {
         using var combat = new CombatHost(cars: [(0, 0, 5), (1, 0, 12)]);
-        var strip = Find("Strip").transform;
+        var strip = Find("Strip/Panel").transform.parent!;
         var renderers = new List<Renderer>();
         Object.FindObjectsOfType(renderers, includeInactive: true);
         var stripOrders = renderers.Where(r => IsUnder(r.transform, strip)).Select(r => r.sortingOrder).ToList();

@@ -42,7 +42,7 @@ public sealed class PlayerDataSqliteRoundTripTests : IDisposable
             Assert.Equal((1.1 + 2.2, 2), (PlayerData.Coca, PlayerData.CocaUnit));
             Assert.Equal((2.5, 1), (PlayerData.Food, PlayerData.FoodUnit));
             Assert.Equal(
-                (321, 17, 4200, 12, 48, 51, 600, 90, 2),
+                (321, 17, 4200, 12, 48, 51, 400, 90, 2),
                 (PlayerData.Diamonds, PlayerData.Level, PlayerData.Exp, PlayerData.LastLevelUnlocked, PlayerData.LevelRound,
                     PlayerData.HighLevelRound, PlayerData.TotalTimeSpeedUp, PlayerData.TotalTimeMultiRewardCoins,
                     PlayerData._LastNumberTurnSpin));
@@ -86,7 +86,7 @@ public sealed class PlayerDataSqliteRoundTripTests : IDisposable
         PlayerData.LastLevelUnlocked = 12;
         PlayerData.LevelRound = 48;
         PlayerData.HighLevelRound = 51;
-        PlayerData.TotalTimeSpeedUp = 600;
+        PlayerData.TotalTimeSpeedUp = 400;
         PlayerData.TotalTimeMultiRewardCoins = 90;
         PlayerData._LastNumberTurnSpin = 2;
         PlayerData._LastTimeOnline = "02/28/2026 21:15:00";

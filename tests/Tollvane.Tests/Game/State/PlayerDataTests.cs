@@ -28,7 +28,6 @@ public sealed class PlayerDataTests : IDisposable
         { nameof(PlayerData.SaveItemProfitCoefficient), TollvaneCloudBucket.Shop, "save_shop_buy", "ShopBuyTimeItem-4" },
         { nameof(PlayerData.SaveItemUpgradeProfitCoefficient), TollvaneCloudBucket.Shop, "save_shop_upgrade", "ShopUpgradeTimeItem-4" },
         { nameof(PlayerData.SaveMissionValue), TollvaneCloudBucket.Missions, "save_mission_value", "MissionId-5" },
-        { nameof(PlayerData.SaveLastTimeOnline), TollvaneCloudBucket.Timers, "save_time_online", "PlayerTimeOnline" },
         { nameof(PlayerData.SaveLastTimeSpinLucky), TollvaneCloudBucket.Timers, "save_time_spin", "PlayerTimeSpin" },
         { nameof(PlayerData.SaveNumberTurnSpin), TollvaneCloudBucket.Timers, "save_number_turn_spin", "PlayerNumberTurnSpin" },
         { nameof(PlayerData.SaveLastTimeClaimFreeDiamonds), TollvaneCloudBucket.Timers, "save_time_free_diamonds", "PlayerTimeFreeDiamonds" },

@@ -173,7 +173,7 @@ public sealed partial class UIGameManager
             return;
         }
 
-        if (ApplicationManager.AlertLevelRequire(GameConfig.UnlockBoosterLevel))
+        if (!ApplicationManager.AlertLevelRequire(GameConfig.UnlockBoosterLevel))
         {
             BoostManager.InstanceAwake()?.EnableHud();
         }
