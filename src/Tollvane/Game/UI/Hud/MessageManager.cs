@@ -40,7 +40,6 @@ public sealed class MessageManager : Singleton<MessageManager>
     /// <summary>The store page the rating prompt would open; none on the desktop.</summary>
     public string _StoreLink = "";
 
-    private Action<string>? _handleMessage;
     private Action<bool>? _handleRate;
 
     /// <summary>The text shown last.</summary>
@@ -53,10 +52,8 @@ public sealed class MessageManager : Singleton<MessageManager>
             return;
         }
 
-        // The game's alerts come through the application manager; this is where they are seen.
-        _handleMessage = ShowMessage;
+        // The level hooks ask for the rating prompt through the application manager.
         _handleRate = ShowRate;
-        ApplicationManager.MessageRequested += _handleMessage;
         ApplicationManager.RateRequested += _handleRate;
     }
 
@@ -64,7 +61,6 @@ public sealed class MessageManager : Singleton<MessageManager>
     {
         if (IsInstance)
         {
-            ApplicationManager.MessageRequested -= _handleMessage;
             ApplicationManager.RateRequested -= _handleRate;
         }
 
