@@ -105,4 +105,26 @@ public static class DialogKit
     }
 
     public static Text? LabelOf(Button button) => button.transform.Find("Label")?.GetComponent<Text>();
+
+    /// <summary>A vertical list that scrolls inside a masked viewport; rows added to the content stack from the top.</summary>
+    public static ScrollRect ScrollList(Transform parent, Vector2 position, Vector2 size, float rowHeight, float spacing)
+    {
+        var viewport = Rect(parent, "Viewport", position, size);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        viewport.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.01f);
+        var content = Rect(viewport.transform, "Content", Vector2.Zero, new Vector2(size.X, rowHeight));
+        content.anchorMin = new Vector2(0.5f, 1f);
+        content.anchorMax = new Vector2(0.5f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.padding = new RectOffset(0, 0, 6, 6);
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        return scroll;
+    }
 }

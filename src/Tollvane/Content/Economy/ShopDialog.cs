@@ -138,24 +138,8 @@ public static class ShopDialog
     private static RectTransform EquipmentPage(Transform plate, out Transform grid)
     {
         var page = Rect(plate, "Equipment", new Vector2(0f, -60f), new Vector2(620f, 860f));
-        var viewport = Rect(page.transform, "Viewport", Vector2.Zero, new Vector2(620f, 860f));
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var back = viewport.gameObject.AddComponent<Image>();
-        back.color = new Color(0f, 0f, 0f, 0.01f);
-        var content = Rect(viewport.transform, "Content", Vector2.Zero, new Vector2(620f, CardHeight));
-        content.anchorMin = new Vector2(0.5f, 1f);
-        content.anchorMax = new Vector2(0.5f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 12f;
-        layout.padding = new RectOffset(0, 0, 6, 6);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        grid = content.transform;
+        var scroll = ScrollList(page.transform, Vector2.Zero, new Vector2(620f, 860f), CardHeight, 12f);
+        grid = scroll.content!.transform;
         return page;
     }
 }

@@ -27,22 +27,8 @@ public static class DiamondDialog
         view._LabelDiamondShop = Ribbon(plate, "", 0x1687D9, new Vector2(0f, 490f), 460f);
         BoostDialogs.Close(plate, new Vector2(282f, 480f), manager.InteractClose);
 
-        var viewport = Rect(plate, "Viewport", new Vector2(0f, -30f), new Vector2(600f, 880f));
-        viewport.gameObject.AddComponent<RectMask2D>();
-        viewport.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.01f);
-        var content = Rect(viewport.transform, "Content", Vector2.Zero, new Vector2(600f, RowHeight));
-        content.anchorMin = new Vector2(0.5f, 1f);
-        content.anchorMax = new Vector2(0.5f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 10f;
-        layout.padding = new RectOffset(0, 0, 6, 6);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
+        var scroll = ScrollList(plate, new Vector2(0f, -30f), new Vector2(600f, 880f), RowHeight, 10f);
+        var content = scroll.content!;
         view._ShopScrollRect = scroll;
 
         foreach (var pack in packs.Where(static p => p.TypeIap == IapEnums.TypeIap.FreePack))

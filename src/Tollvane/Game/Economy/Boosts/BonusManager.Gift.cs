@@ -110,12 +110,7 @@ public sealed partial class BonusManager
                 GameActionManager.InstanceAwake()?.SetMultiRewardCoins(quantity);
                 break;
             case BonusEnums.BonusId.RandomBox:
-                var board = GameManager.InstanceAwake();
-                for (var i = 0; board is not null && i < quantity; i++)
-                {
-                    board.SetRandomReward();
-                }
-
+                BoostRewards.Boxes(quantity);
                 break;
             case BonusEnums.BonusId.FreeCash:
                 Amount(quantity, out var value, out var unit);

@@ -74,20 +74,7 @@ public sealed class DiamondItemView : Behaviour
             return;
         }
 
-        var flights = GameActionManager.InstanceAwake();
-        var hud = UIGameManager.InstanceAwake();
-        if (flights is not null && hud is not null)
-        {
-            flights.InstanceFxDiamonds(System.Numerics.Vector3.Zero, hud.GetPositionHubDiamonds(), _IapData.Value);
-        }
-        else
-        {
-            PlayerData.Diamonds += _IapData.Value;
-            PlayerData.SaveDiamonds();
-            TollvaneCloudSync.MarkDirty("free_pack_diamonds");
-            TollvaneCloudSync.SaveNow("free_pack_diamonds");
-            this.PostActionEvent(ActionEnums.ActionID.RefreshUIDiamonds);
-        }
+        BoostRewards.Diamonds(_IapData.Value, "free_pack_diamonds");
 
         PlayerData._LastTimeClaimFreeDiamonds = Helper.GetUtcTimeString();
         PlayerData.SaveLastTimeClaimFreeDiamonds();

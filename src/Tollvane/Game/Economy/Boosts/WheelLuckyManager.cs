@@ -7,7 +7,6 @@ using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
-using Tollvane.Online.Core;
 
 namespace Tollvane.Game.Economy.Boosts;
 
@@ -254,39 +253,17 @@ public sealed class WheelLuckyManager : Singleton<WheelLuckyManager>, IDialog
                 GameActionManager.InstanceAwake()?.SetMultiRewardCoins(quantity);
                 break;
             case RewardEnums.RewardId.Diamonds:
-                GrantDiamonds(quantity);
+                BoostRewards.Diamonds(quantity, "diamonds_reward");
                 break;
             case RewardEnums.RewardId.SpeedUp:
                 SpeedUpManager.InstanceAwake()?.AddSpeedUP(quantity);
                 break;
             case RewardEnums.RewardId.Box:
-                var board = GameManager.InstanceAwake();
-                for (var i = 0; board is not null && i < quantity; i++)
-                {
-                    board.SetRandomReward();
-                }
-
+                BoostRewards.Boxes(quantity);
                 break;
         }
 
         _UiWheelLucky?.HideReward();
-    }
-
-    private void GrantDiamonds(int quantity)
-    {
-        var flights = GameActionManager.InstanceAwake();
-        var hud = UIGameManager.InstanceAwake();
-        if (flights is not null && hud is not null)
-        {
-            flights.InstanceFxDiamonds(System.Numerics.Vector3.Zero, hud.GetPositionHubDiamonds(), quantity);
-            return;
-        }
-
-        PlayerData.Diamonds += quantity;
-        PlayerData.SaveDiamonds();
-        TollvaneCloudSync.MarkDirty("diamonds_reward");
-        TollvaneCloudSync.SaveNow("diamonds_reward");
-        this.PostActionEvent(ActionEnums.ActionID.RefreshUIDiamonds);
     }
 
     // The countdown runs while the dialog is shut too, so the HUD's wheel starts to wiggle as a spin comes due.
