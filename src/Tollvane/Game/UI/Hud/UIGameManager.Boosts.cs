@@ -43,7 +43,6 @@ public sealed partial class UIGameManager
         SetStateFxSpeedUp(SpeedUpManager.Instance?.IsReadyToUse ?? false);
         SetShown(transform_x5_chip, false);
         SetShown(transform_gift_button, BonusManager.Instance?.is_enabled_bonus_reward ?? false);
-        SetShown(transform_gift_code_button, false);
         if (PlayerData._LastNumberTurnSpin >= 1)
         {
             EnableLuckyWheel();

@@ -36,7 +36,7 @@ public sealed partial class UIGameManager
     /// <summary>The time-jump button's padlock below its player level.</summary>
     public Transform? transform_lock_boost;
 
-    /// <summary>The gift-code button; shown only where the gift-code dialog exists.</summary>
+    /// <summary>The gift-code button.</summary>
     public Transform? transform_gift_code_button;
 
     /// <summary>The aura on the mission button: a mission is waiting to be collected.</summary>
@@ -158,12 +158,6 @@ public sealed partial class UIGameManager
 
         this.PostActionEvent(ActionEnums.ActionID.RefreshUICompleteMission);
     }
-
-    /// <summary>
-    /// The gift-code dialog. Its button stays hidden while the game has no gift-code dialog to open, so the press
-    /// never reaches here without one.
-    /// </summary>
-    public void OpenGiftCode() => Pressed();
 
     /// <summary>The time jump, from player level 3.</summary>
     public void InteractBoostShop()

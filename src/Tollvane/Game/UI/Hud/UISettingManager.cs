@@ -11,7 +11,7 @@ namespace Tollvane.Game.UI.Hud;
 
 /// <summary>
 /// The settings dialog's view. A row whose link or service the build does not have (rating, fan pages,
-/// notifications, signing out) stays hidden rather than showing a button that does nothing.
+/// notifications) stays hidden rather than showing a button that does nothing.
 /// </summary>
 public sealed class UISettingManager : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class UISettingManager : Behaviour
     /// <summary>The build can show notifications.</summary>
     public bool _HasNotifications;
 
-    /// <summary>The sign-out button; shown once the game can sign out.</summary>
+    /// <summary>The sign-out button.</summary>
     public Button? _RestorePurchaseBtn;
 
     public Image? _SoundToggle;
@@ -91,8 +91,7 @@ public sealed class UISettingManager : Behaviour
     public void EnableHud()
     {
         SetShown(_TransformSettingHud, true);
-        SetInteractable(_RestorePurchaseBtn, true);
-        SetShown(_RestorePurchaseBtn?.transform, false);
+        SetInteractable(_RestorePurchaseBtn, !Online.Core.TollvaneLogoutController.IsSigningOut);
         SetShown(_TransformNotificationRow, _HasNotifications);
         SetShown(_TransformRateRow, _StoreLink.Length > 0);
         SetShown(_TransformTwitter, _TwitterFanpage.Length > 0);
@@ -189,8 +188,12 @@ public sealed class UISettingManager : Behaviour
 
     public void OpenFacebookFanpage() => OpenLink(_FacebookFanpage);
 
-    /// <summary>The sign-out button; hidden while the game has no sign-out to start.</summary>
-    public void RestorePurchase() => SoundManager.PlaySound(AudioEnums.SoundId.TapOnButton);
+    /// <summary>The sign-out button: the sign-out restarts the game; a failure gives the button back and says why.</summary>
+    public void RestorePurchase()
+    {
+        SoundManager.PlaySound(AudioEnums.SoundId.TapOnButton);
+        SignOutButton.SignOut(_RestorePurchaseBtn);
+    }
 
     private void Toggle(Image? image, Text? state, bool on)
     {
