@@ -18,7 +18,9 @@ public sealed partial class HttpGameCenterStore
     public GiftCodeRedemption RedeemGiftCode(string userId, string typedCode)
     {
         ArgumentNullException.ThrowIfNull(typedCode);
-        var response = Authorized(userId, token => Request(HttpMethod.Post, "v1/redeem", new JsonObject { ["code"] = typedCode }, token))!;
+        // One key for this redeem and all its retries: a retry whose first try was granted gets that grant again.
+        var key = Guid.NewGuid().ToString("N");
+        var response = Authorized(userId, token => Request(HttpMethod.Post, "v1/redeem", new JsonObject { ["code"] = typedCode }, token, key))!;
         var body = Read(response);
         if (response.StatusCode != HttpStatusCode.OK || !Enum.TryParse<GiftCodeResult>(Text(body, "result"), out var result))
         {

@@ -68,6 +68,19 @@ public sealed partial class PostgresGameCenterStore
         return new RateDecision(hits <= limit, hits, TimeSpan.FromSeconds(Math.Max(1, Math.Ceiling(reader.GetDouble(1)))));
     });
 
+    public RequestClaim ClaimRequest(string requestKey, string userId) => Run(connection =>
+    {
+        // Two statements: the insert waits for a rival's commit, so the read after it sees whichever row won.
+        var fresh = Execute(connection, null, "INSERT INTO request_answers (request_key, user_id) VALUES (@key, @id) ON CONFLICT (request_key) DO NOTHING", ("key", requestKey), ("id", userId));
+        using var read = Command(connection, null, "SELECT user_id, answer FROM request_answers WHERE request_key = @key", ("key", requestKey));
+        using var reader = read.ExecuteReader();
+        reader.Read();
+        return new RequestClaim(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), fresh == 1);
+    });
+
+    public void AnswerRequest(string requestKey, string answer) => Run(connection =>
+        Execute(connection, null, "UPDATE request_answers SET answer = @answer WHERE request_key = @key AND answer IS NULL", ("key", requestKey), ("answer", answer)));
+
     private static DateTimeOffset InsertTokens(Npgsql.NpgsqlConnection connection, Npgsql.NpgsqlTransaction transaction, SessionKeys keys)
     {
         var expires = (DateTime)Scalar(connection, transaction,

@@ -29,6 +29,10 @@ public sealed partial class SqliteGameCenterStore
             window_start INTEGER NOT NULL,
             hits INTEGER NOT NULL,
             PRIMARY KEY (scope, window_start));
+        CREATE TABLE IF NOT EXISTS request_answers (
+            request_key TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            answer TEXT);
         CREATE TABLE IF NOT EXISTS purchase_requests (
             request_key TEXT PRIMARY KEY,
             transaction_key TEXT NOT NULL REFERENCES purchases (transaction_key));
@@ -135,6 +139,22 @@ public sealed partial class SqliteGameCenterStore
             return purchase;
         });
     }
+
+    public RequestClaim ClaimRequest(string requestKey, string userId) => Run(() =>
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        var fresh = Command(transaction, "INSERT OR IGNORE INTO request_answers (request_key, user_id) VALUES ($key, $id)", ("$key", requestKey), ("$id", userId)).ExecuteNonQuery() == 1;
+        using var read = Command(transaction, "SELECT user_id, answer FROM request_answers WHERE request_key = $key", ("$key", requestKey));
+        using var reader = read.ExecuteReader();
+        reader.Read();
+        var claim = new RequestClaim(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), fresh);
+        reader.Close();
+        transaction.Commit();
+        return claim;
+    });
+
+    public void AnswerRequest(string requestKey, string answer) => Run(() =>
+        Command(null, "UPDATE request_answers SET answer = $answer WHERE request_key = $key AND answer IS NULL", ("$key", requestKey), ("$answer", answer)).ExecuteNonQuery());
 
     private GameCenterPurchase? ReadPurchase(SqliteTransaction transaction, string transactionKey)
     {

@@ -38,4 +38,10 @@ public interface IGameCenterServiceStore : IGameCenterStore
     /// answers the same purchase, and a key another account used raises <see cref="RequestKeyConflictException"/>.
     /// </summary>
     GameCenterPurchase RecordPurchase(string userId, string productId, int firstPurchaseExtra, DateTimeOffset verifiedAt, string requestKey);
+
+    /// <summary>Claims a request key for the account, or answers who claimed it first and with what answer.</summary>
+    RequestClaim ClaimRequest(string requestKey, string userId);
+
+    /// <summary>Keeps the answer of a claimed request, for its retries.</summary>
+    void AnswerRequest(string requestKey, string answer);
 }

@@ -24,6 +24,8 @@ namespace Tollvane.GameCenter.Api;
 [JsonSerializable(typeof(PurchaseFinished))]
 [JsonSerializable(typeof(RedeemRequest))]
 [JsonSerializable(typeof(RedeemAnswer))]
+[JsonSerializable(typeof(IssueCodeRequest))]
+[JsonSerializable(typeof(IssuedCode))]
 [JsonSerializable(typeof(ProblemDetails))]
 [JsonSerializable(typeof(HttpValidationProblemDetails))]
 [JsonSerializable(typeof(long))]
