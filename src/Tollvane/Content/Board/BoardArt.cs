@@ -171,7 +171,46 @@ public static class BoardArt
         p.FillRoundedRect(2f, 2f, 66f, 38f, 12f, Fill.Vertical(2f, ArtColors.Tint(metal, 0.45f), 40f, ArtColors.Shade(metal, 0.62f)));
         p.StrokeRoundedRect(2f, 2f, 66f, 38f, 12f, 3f, ArtColors.Shade(metal, 0.45f));
         p.FillCapsule(12f, 9f, 56f, 9f, 3f, new Color(1f, 1f, 1f, 0.45f));
+
+        // The tier's own mark at both ends, so the plate never tells its tier by colour alone.
+        PaintTierMark(p, tier, 10f, 21f, ArtColors.Shade(metal, 0.3f), 7.4f);
+        PaintTierMark(p, tier, 60f, 21f, ArtColors.Shade(metal, 0.3f), 7.4f);
+        PaintTierMark(p, tier, 10f, 21f, new Color(1f, 1f, 1f, 0.95f), 5.6f);
+        PaintTierMark(p, tier, 60f, 21f, new Color(1f, 1f, 1f, 0.95f), 5.6f);
         return p.ToSprite("plate-" + tier, PixelsPerUnit);
+    }
+
+    /// <summary>Circle, triangle, square, diamond, five- and six-pointed star: one shape per tier.</summary>
+    private static void PaintTierMark(Painter p, int tier, float cx, float cy, Color color, float r)
+    {
+        switch (tier)
+        {
+            case 0:
+                p.FillCircle(cx, cy, r * 0.85f, color);
+                return;
+            case 2:
+                p.FillRect(cx - (r * 0.75f), cy - (r * 0.75f), r * 1.5f, r * 1.5f, color);
+                return;
+            default:
+                break;
+        }
+
+        var (points, inner, turn) = tier switch
+        {
+            1 => (3, 0f, 0f),
+            3 => (4, 0f, 0f),
+            4 => (5, 0.45f, 0f),
+            _ => (6, 0.55f, MathF.PI / 6f),
+        };
+        Span<Vector2> corners = stackalloc Vector2[inner > 0f ? points * 2 : points];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var radius = inner > 0f && (i % 2 == 1) ? r * inner : r;
+            var angle = turn - (MathF.PI / 2f) + (i * 2f * MathF.PI / corners.Length);
+            corners[i] = new Vector2(cx + (MathF.Cos(angle) * radius), cy + (MathF.Sin(angle) * radius));
+        }
+
+        p.FillPolygon(corners, color);
     }
 
     private static Sprite PaintBinBody()
