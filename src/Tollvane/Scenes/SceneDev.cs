@@ -28,7 +28,9 @@ public static class SceneDev
         AddCommerce(ConfigTables.Current);
         HudDialogs.Build(ConfigTables.Current);
         HudScene.BuildMessages();
+        StatsDialog.Build();
         HotkeyOverlay.Build();
+        SceneCommon.AddManager<PlayTimeCounter>();
         SceneCommon.AddManager<TollvaneBackupDriver>();
     }
 

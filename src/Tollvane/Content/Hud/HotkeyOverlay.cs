@@ -27,7 +27,7 @@ public static class HotkeyOverlay
         close.onClick.AddListener(() => manager.SetOverlay(false));
 
         var lines = HotkeyManager.Keys.Length;
-        var height = 130f + (lines * LineHeight);
+        var height = 250f + (lines * LineHeight);
         var plate = Picture(overlay.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(600f, height), sliced: true).transform;
         manager._TextTitle = Ribbon(plate, "", 0x3F7BE0, new Vector2(0f, (height / 2f) - 10f), 420f);
         var top = (height / 2f) - 90f;
@@ -40,6 +40,8 @@ public static class HotkeyOverlay
         var columnY = top - (columnHeight / 2f);
         manager._TextKeys = Column(plate, "Keys", Gold, new Vector2(-190f, columnY), new Vector2(108f, columnHeight), TextAnchor.MiddleCenter);
         manager._TextActions = Column(plate, "Actions", Pale, new Vector2(70f, columnY), new Vector2(380f, columnHeight), TextAnchor.MiddleLeft);
+        var stats = Button(plate, "Stats", "", 0x3F7BE0, new Vector2(0f, (-height / 2f) + 75f), new Vector2(240f, 84f), manager.OpenStats, 30);
+        manager._LabelStats = LabelOf(stats);
         overlay.gameObject.SetActive(false);
         manager._Overlay = overlay.gameObject;
         return manager;

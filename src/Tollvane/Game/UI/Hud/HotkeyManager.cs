@@ -23,6 +23,9 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
 
     public Text? _TextActions;
 
+    /// <summary>The overlay's button to the stats page.</summary>
+    public Text? _LabelStats;
+
     /// <summary>The keys the overlay lists with the names of their texts, in its order.</summary>
     public static readonly (string Key, string TextName)[] Keys =
     [
@@ -84,6 +87,7 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
     public void RefreshLanguage()
     {
         ViewParts.SetText(_TextTitle, ApplicationLanguage.GetText("Text_label_hotkeys"));
+        ViewParts.SetText(_LabelStats, ApplicationLanguage.GetText("Text_label_stats"));
         var keys = new System.Text.StringBuilder();
         var actions = new System.Text.StringBuilder();
         foreach (var (key, textName) in Keys)
@@ -94,6 +98,16 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
 
         ViewParts.SetText(_TextKeys, keys.ToString().TrimEnd());
         ViewParts.SetText(_TextActions, actions.ToString().TrimEnd());
+    }
+
+    /// <summary>Leaves the list for the stats page, when no dialog holds the screen.</summary>
+    public void OpenStats()
+    {
+        SetOverlay(false);
+        if (ApplicationManager.InstanceAwake() is not { IsDialogEnable: true })
+        {
+            Economy.Earnings.StatsManager.InstanceAwake()?.EnableHud();
+        }
     }
 
     private void Escape()
