@@ -1,6 +1,7 @@
 using Tollvane.Game.Board;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Economy.Earnings;
 
@@ -62,7 +63,7 @@ public sealed class StatsManager : Singleton<StatsManager>, IDialog
     private void Refresh()
     {
         _sinceRefresh = 0f;
-        Stats.Refresh();
+        Stats.Refresh(UIGameManager.InstanceAwake()?.level_buying ?? 1);
         _UiStatsManager?.Show(Stats);
     }
 }

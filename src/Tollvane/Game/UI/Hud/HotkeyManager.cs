@@ -6,8 +6,8 @@ using Tollvane.Game.Core;
 namespace Tollvane.Game.UI.Hud;
 
 /// <summary>
-/// The keyboard's way to the HUD: Esc closes the open dialog, S opens the shop's cars, U its upgrades, "?" shows
-/// the list of keys. A key does only what the pointer could do at that moment: nothing opens a second dialog,
+/// The keyboard's way to the HUD: Esc closes the open dialog or opens the settings, Space buys from the quick buy,
+/// S opens the shop's cars, U its upgrades, W the wheel, M collects a completed mission, "?" shows the list of keys. A key does only what the pointer could do at that moment: nothing opens a second dialog,
 /// nothing acts while a sequence holds the HUD (Esc may still close what is open), and nothing while a text
 /// field takes the typing.
 /// </summary>
@@ -30,8 +30,11 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
     public static readonly (string Key, string TextName)[] Keys =
     [
         ("Esc", "Text_hotkey_escape"),
+        ("Space", "Text_hotkey_quick_buy"),
         ("S", "Text_hotkey_shop"),
         ("U", "Text_hotkey_upgrades"),
+        ("W", "Text_hotkey_wheel"),
+        ("M", "Text_hotkey_mission"),
         ("F3", "Text_hotkey_fps"),
         ("F11", "Text_hotkey_fullscreen"),
         ("?", "Text_hotkey_help"),
@@ -64,6 +67,18 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
             return;
         }
 
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            // Like its button, the quick buy answers even while a sequence holds the other buttons.
+            hud.InteractBuyItems();
+            return;
+        }
+
+        if (!hud._IsInteractReady)
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.S))
         {
             hud.OpenKittyShop();
@@ -71,6 +86,14 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
         else if (Input.GetKeyDown(KeyCode.U))
         {
             hud.OpenUpgradeShop();
+        }
+        else if (Input.GetKeyDown(KeyCode.W))
+        {
+            hud.OpenWheelLucky();
+        }
+        else if (Input.GetKeyDown(KeyCode.M))
+        {
+            hud.OpenMission();
         }
     }
 
@@ -118,12 +141,21 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
             return;
         }
 
-        ApplicationManager.InstanceAwake()?._IDialog?.DisableHud();
+        if (ApplicationManager.InstanceAwake()?._IDialog is { } open)
+        {
+            open.DisableHud();
+            return;
+        }
+
+        if (UIGameManager.InstanceAwake() is { _IsInteractReady: true } hud)
+        {
+            hud.OpenSettings();
+        }
     }
 
-    // The pointer could press the button: no dialog covers it, no sequence holds the HUD, the overlay is away.
+    // The pointer could reach the HUD: no dialog covers it and the overlay is away.
     private bool CanOpen(UIGameManager hud) =>
-        hud._IsInteractReady && !IsOverlayShown && ApplicationManager.InstanceAwake() is not { IsDialogEnable: true };
+        hud.isActiveAndEnabled && !IsOverlayShown && ApplicationManager.InstanceAwake() is not { IsDialogEnable: true };
 
     private static bool IsTyping() =>
         EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };

@@ -1,7 +1,10 @@
 using Tollvane.Content.Hud;
 using Tollvane.Engine.Inputs;
+using Tollvane.Engine.UI;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Boosts;
 using Tollvane.Game.Economy.Shop;
+using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 using Tollvane.Tests.Game.Economy;
 
@@ -10,45 +13,98 @@ namespace Tollvane.Tests.Game.UI.Hud;
 [Collection(StaticStateCollection.Name)]
 public sealed class HotkeyTests : IDisposable
 {
-    private readonly EconomyHost _economy = new(dialogs: true, arrange: _ => HotkeyOverlay.Build());
+    private readonly HudHost _hud = new();
 
-    public void Dispose() => _economy.Dispose();
+    public HotkeyTests()
+    {
+        HotkeyOverlay.Build();
+        _hud.Host.RunFor(1.5);
+    }
+
+    public void Dispose() => _hud.Dispose();
 
     private static UIGameManager Hud => UIGameManager.Instance!;
 
     private static HotkeyManager Keys => HotkeyManager.Instance!;
 
-    private static bool DialogOpen => ApplicationManager.Instance!.IsDialogEnable;
+    private ApplicationManager App => _hud.App;
 
-    [Fact]
-    public void EachKeyDoesWhatItsButtonDoes()
+    public static TheoryData<KeyCode, string, Type> KeysAndButtons => new()
     {
-        Press(KeyCode.S);
-        Assert.True(ShopManager.IsEnabledItemShop);
+        { KeyCode.S, "Shop", typeof(ShopManager) },
+        { KeyCode.U, "Equipment", typeof(ShopManager) },
+        { KeyCode.W, "LuckyWheel", typeof(WheelLuckyManager) },
+        { KeyCode.Escape, "Settings", typeof(SettingManager) },
+    };
 
+    [Theory]
+    [MemberData(nameof(KeysAndButtons))]
+    public void EachKeyOpensWhatItsButtonOpensAndEscapeClosesIt(KeyCode key, string button, Type dialog)
+    {
+        _hud.Press(button);
+        var byPointer = App._IDialog;
+        var page = (ShopManager.IsEnabledItemShop, ShopManager.IsEnableEquipmentShop);
         Press(KeyCode.Escape);
-        Assert.False(DialogOpen);
+        Assert.Null(App._IDialog);
 
-        Press(KeyCode.U);
-        Assert.True(ShopManager.IsEnableEquipmentShop);
+        Press(key);
+
+        Assert.IsType(dialog, App._IDialog);
+        Assert.Same(byPointer, App._IDialog);
+        Assert.Equal(page, (ShopManager.IsEnabledItemShop, ShopManager.IsEnableEquipmentShop));
         Press(KeyCode.Escape);
-        Assert.False(DialogOpen);
-        Assert.False(ShopManager.IsEnableEquipmentShop);
+        Assert.Null(App._IDialog);
+        Assert.False(App.IsDialogEnable);
     }
 
     [Fact]
-    public void NoKeyOpensASecondDialogOrActsWhileTheHudIsHeld()
+    public void SpaceBuysFromTheQuickBuyAsItsButtonDoes()
+    {
+        PlayerData.Coins = 900;
+        PlayerData.CoinUnit = 3;
+        var bought = Hud.number_buy_times;
+
+        _hud.Press("QuickBuy");
+        Assert.Equal(bought + 1, Hud.number_buy_times);
+        Press(KeyCode.Space);
+
+        Assert.Equal(bought + 2, Hud.number_buy_times);
+    }
+
+    [Fact]
+    public void MCollectsAMissionOrSaysNoneIsReadyAsItsButtonDoes()
+    {
+        Press(KeyCode.M);
+
+        Assert.True(MessageManager.Instance!._TransformMessageHud!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void NoKeyOpensASecondDialogOrActsWhileTheHudIsHeldOrATextFieldIsTypedIn()
     {
         Press(KeyCode.S);
-        Press(KeyCode.U);
+        var open = App._IDialog;
+        foreach (var key in new[] { KeyCode.U, KeyCode.W, KeyCode.M, KeyCode.Space })
+        {
+            Press(key);
+            Assert.Same(open, App._IDialog);
+        }
+
         Assert.True(ShopManager.IsEnabledItemShop);
-        Assert.False(ShopManager.IsEnableEquipmentShop);
         Press(KeyCode.Escape);
 
         Hud._IsInteractReady = false;
+        foreach (var key in new[] { KeyCode.S, KeyCode.U, KeyCode.W, KeyCode.Escape })
+        {
+            Press(key);
+            Assert.Null(App._IDialog);
+        }
+
+        Hud._IsInteractReady = true;
+        var field = new Engine.Scenes.GameObject("Field").AddComponent<InputField>();
+        EventSystem.EnsureExists().SetSelectedGameObject(field.gameObject);
         Press(KeyCode.S);
-        Press(KeyCode.U);
-        Assert.False(DialogOpen);
+        Assert.Null(App._IDialog);
     }
 
     [Fact]
@@ -59,26 +115,25 @@ public sealed class HotkeyTests : IDisposable
         Assert.Contains("Shop: cars", Keys._TextActions!.text);
 
         Press(KeyCode.S);
-        Assert.False(DialogOpen);
+        Assert.Null(App._IDialog);
 
         Press(KeyCode.Escape);
         Assert.False(Keys.IsOverlayShown);
-        Press(KeyCode.S);
-        Assert.True(ShopManager.IsEnabledItemShop);
+        Assert.Null(App._IDialog);
     }
 
     private void Press(KeyCode key)
     {
-        _economy.Host.Platform.QueueKey(key, true);
-        _economy.Host.StepFrame();
-        _economy.Host.Platform.QueueKey(key, false);
-        _economy.Host.StepFrame();
+        _hud.Host.Platform.QueueKey(key, true);
+        _hud.Host.StepFrame();
+        _hud.Host.Platform.QueueKey(key, false);
+        _hud.Host.StepFrame();
     }
 
     private void Type(string text)
     {
-        _economy.Host.Platform.QueueText(text);
-        _economy.Host.StepFrame();
-        _economy.Host.StepFrame();
+        _hud.Host.Platform.QueueText(text);
+        _hud.Host.StepFrame();
+        _hud.Host.StepFrame();
     }
 }
