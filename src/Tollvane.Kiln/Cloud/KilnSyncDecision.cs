@@ -5,7 +5,9 @@ namespace Tollvane.Kiln.Cloud;
 /// <summary>
 /// The sync decision for two snapshots whose texts differ. A side has changed when it moved since this device's last
 /// agreement: the remote by revision, the local by hash; without an agreement, the local side counts as changed when
-/// it holds progress and the remote when it exists. Clocks and save times never take part.
+/// it holds progress and the remote when it exists. A cloud with no snapshot (revision 0, also when its rows were
+/// removed after an agreement) is "no cloud save yet": there is nothing to take from it. Clocks and save times never
+/// take part.
 /// </summary>
 public static class KilnSyncDecision
 {
@@ -16,6 +18,11 @@ public static class KilnSyncDecision
     /// <param name="remotePersistable">The game's answer for the remote snapshot; false when there is none.</param>
     public static KilnSyncChoice Decide(KilnSyncRecord? record, string localHash, bool localPersistable, long remoteRevision, bool remotePersistable)
     {
+        if (remoteRevision <= 0)
+        {
+            return localPersistable ? KilnSyncChoice.UseLocal : KilnSyncChoice.InSync;
+        }
+
         var localChanged = record is null ? localPersistable : !string.Equals(record.Hash, localHash, StringComparison.Ordinal);
         var remoteChanged = record is null ? remoteRevision > 0 : remoteRevision != record.Revision;
         return (localChanged, remoteChanged) switch

@@ -158,5 +158,29 @@ public sealed class CloudSaveTests : IDisposable
         return store.ReadSnapshot(user)?.SnapshotJson;
     }
 
+    [Fact]
+    public void A_game_center_whose_snapshot_rows_were_deleted_reads_as_no_cloud_save_and_gets_this_device_s_save_again()
+    {
+        var gc = _folder.Sub("gc.db");
+        using var a = new KilnDevice(_folder.Sub("a"), gc);
+        a.Bootstrap();
+        a.Game.Play(2, 40);
+        a.SaveNow();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + gc))
+        {
+            connection.Open();
+            using var delete = connection.CreateCommand();
+            delete.CommandText = "DELETE FROM snapshots";
+            delete.ExecuteNonQuery();
+        }
+
+        a.Restart();
+
+        Assert.Equal((3, 40), (a.Game.Level, a.Game.Diamonds));
+        Assert.False(a.Bridge.IsConflictOpen);
+        using var store = SqliteGameCenterStore.Open(gc);
+        Assert.Equal(a.Game.Build(), store.ReadSnapshot(a.UserId)!.SnapshotJson);
+    }
+
     public void Dispose() => _folder.Dispose();
 }

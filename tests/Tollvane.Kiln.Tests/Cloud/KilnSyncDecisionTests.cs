@@ -26,6 +26,11 @@ public sealed class KilnSyncDecisionTests
     [InlineData(false, Moved, false, 2, true, KilnSyncChoice.UseRemote)]
     [InlineData(false, Moved, true, 2, false, KilnSyncChoice.UseLocal)]
     [InlineData(false, Moved, true, 2, true, KilnSyncChoice.AskPlayer)]
+    // The cloud lost its snapshot after an agreement (its rows were deleted): no cloud save yet, never the cloud's.
+    [InlineData(true, Agreed, true, 0, false, KilnSyncChoice.UseLocal)]
+    [InlineData(true, Moved, true, 0, false, KilnSyncChoice.UseLocal)]
+    [InlineData(true, Agreed, false, 0, false, KilnSyncChoice.InSync)]
+    [InlineData(true, Moved, false, 0, false, KilnSyncChoice.InSync)]
     public void Decides_by_revision_and_hash_then_by_progress(bool agreed, string localHash, bool localProgress, long remoteRevision, bool remoteProgress, KilnSyncChoice expected)
     {
         var record = agreed ? new KilnSyncRecord(3, Agreed) : null;
