@@ -203,4 +203,22 @@ public sealed class SpawnerTests
         Assert.All(combat.Enemies, e => Assert.Equal(0, e.level_round_enemy));
         Assert.Equal(1, combat.Host.LogSink.Count("stored level round -1 is below 1"));
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Jellies_of_round_1_have_no_hit_points_and_show_no_number_over_them(int round, bool shown)
+    {
+        using var combat = new CombatHost(levelRound: round, highLevelRound: round, arrange: c =>
+        {
+            c.Spawner.WaveEnemyDataGroup = CombatHost.Waves(CombatHost.Level(1, 3, (EnemyId.Virus, 2, false)));
+            c.SetEnemyData(EnemyId.Virus, CombatHost.Enemy(EnemyId.Virus, 6f, 0.5f));
+        });
+        combat.StartWaves();
+
+        combat.RunUntil(() => combat.Spawner.size == 2, 3, "both jellies spawn");
+
+        Assert.All(combat.Enemies, e => Assert.Equal(shown, e.EnemyValue!.enabled));
+        Assert.All(combat.Enemies, e => Assert.Equal(shown, e.hp >= 1));
+    }
 }
