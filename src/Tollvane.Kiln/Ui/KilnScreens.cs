@@ -17,6 +17,13 @@ public sealed partial class KilnScreens : Behaviour
     /// <summary>The lowest sorting order of the SDK's canvases: above every screen of the game.</summary>
     public const int BaseSortingOrder = 5000;
 
+    /// <summary>
+    /// The signed-in notice's order: over the game's HUD (its button column draws at 50) and under its dialogs (200
+    /// and up), so a dialog that opens while the notice shows is never covered; the notice sits under the strip, clear
+    /// of the column.
+    /// </summary>
+    public const int NoticeSortingOrder = 150;
+
     private const float ToastSeconds = 4f;
 
     // A bootstrap ends under the loading screen: the notice waits for the game scene and for the loading screen to fade.
@@ -106,7 +113,7 @@ public sealed partial class KilnScreens : Behaviour
 
     private void BuildToast()
     {
-        _toast = KilnUiKit.Canvas(transform, "KilnToast", BaseSortingOrder + 10);
+        _toast = KilnUiKit.Canvas(transform, "KilnToast", NoticeSortingOrder);
         _toastGroup = _toast.AddComponent<CanvasGroup>();
         _toastGroup.blocksRaycasts = false;
         var pill = KilnUiKit.Box(_toast.transform, "Pill", new Vector2(0f, 470f), new Vector2(460f, 72f), new Color(0.09f, 0.12f, 0.19f, 0.94f), blocks: false);

@@ -32,7 +32,7 @@ public sealed class KilnScreensTests : IDisposable
 
         Assert.True(screens.IsCodeEntryVisible);
         Assert.Equal("No account with this code.", screens.SignInError);
-        Assert.All(Canvases(), c => Assert.True(c.sortingOrder > KilnScreens.BaseSortingOrder));
+        Assert.All(Canvases().Where(c => c.gameObject.name != "KilnToast"), c => Assert.True(c.sortingOrder > KilnScreens.BaseSortingOrder));
     }
 
     [Fact]
