@@ -27,6 +27,9 @@ public static class BalancePlayer
 
     private static readonly int[] CentreFirst = [1, 2, 0, 3];
 
+    // Level 1 cars' worth opened from touch, reward and shop boxes, to show where the board's growth comes from.
+    private static readonly double[] Worth = new double[3];
+
     public static int Run(int seed)
     {
         using var scene = SceneBench.Start(scenario: null, withCombat: true, warmSeconds: 0, seed, () =>
@@ -51,7 +54,12 @@ public static class BalancePlayer
         while (Time.time < MaxMinutes * 60 && (PlayerData.HighLevelRound < 9 || Time.time < 24 * 60))
         {
             host.StepFrame();
+            var before = economy.Car10At;
             economy.Observe();
+            if (before is null && economy.Car10At is not null)
+            {
+                log.Add($"{Clock()} boxes opened so far, in level 1 cars' worth: touch {Worth[0]:F0}, reward {Worth[1]:F0}, shop {Worth[2]:F0}");
+            }
 
             // As the first tutorial does: the enemies come once the player has a car on the base row.
             if (!spawner.IsReady && !PlayerData.IsTutorialCompleted((int)TutorialEnums.TutorialId.HowToPlayGame)
@@ -104,6 +112,7 @@ public static class BalancePlayer
             Console.WriteLine("  " + line);
         }
 
+        Console.WriteLine($"  boxes opened, in level 1 cars' worth: touch {Worth[0]:F0}, reward {Worth[1]:F0}, shop {Worth[2]:F0}");
         Console.WriteLine($"  {economy.Summary}; longest wait with nothing affordable {economy.LongestWait:F0} s");
         var goals = new (string Goal, bool Met)[]
         {
@@ -142,6 +151,8 @@ public static class BalancePlayer
         var box = cells.FirstOrDefault(c => c.Node is BoxBehaviour);
         if (box.Node is not null)
         {
+            var kind = ((BoxBehaviour)box.Node).SavedBoxKind;
+            Worth[Math.Clamp(kind, 0, 2)] += Math.Pow(2, box.Node.GetLevel() - 1);
             host.Tap(board.GetPositionWithIndex(box.X, box.Y));
             return;
         }
