@@ -29,6 +29,7 @@ public static class SceneDev
         HudDialogs.Build(ConfigTables.Current);
         HudScene.BuildMessages();
         StatsDialog.Build();
+        ComfortDialog.Build(ConfigTables.Current.Unit);
         HotkeyOverlay.Build();
         SceneCommon.AddManager<PlayTimeCounter>();
         SceneCommon.AddManager<TollvaneBackupDriver>();

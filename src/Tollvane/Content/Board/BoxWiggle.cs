@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Board;
+using Tollvane.Game.State;
 
 namespace Tollvane.Content.Board;
 
@@ -30,7 +31,7 @@ public sealed class BoxWiggle : Behaviour
 
     protected override void Update()
     {
-        if (box is null || !box.IsReady)
+        if (box is null || !box.IsReady || Contains.IsReducedMotion)
         {
             _clock = 0f;
             if (_tilted)

@@ -3,6 +3,7 @@ using Tollvane.Engine.Randomness;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
+using Tollvane.Game.State;
 
 namespace Tollvane.Content.Board;
 
@@ -69,6 +70,7 @@ public sealed class BurstFx : Behaviour
             _heading = new float[count];
         }
 
+        var reduced = Contains.IsReducedMotion;
         for (var i = 0; i < count; i++)
         {
             var angle = radial
@@ -83,6 +85,9 @@ public sealed class BurstFx : Behaviour
             {
                 parts[i].color = palette[i % palette.Length];
             }
+
+            // Reduced motion keeps a third of the parts.
+            parts[i].gameObject.SetActive(!reduced || i % 3 == 0);
         }
 
         _elapsed = 0f;

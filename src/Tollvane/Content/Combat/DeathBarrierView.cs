@@ -3,6 +3,7 @@ using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Timing;
 using Tollvane.Game.Combat;
+using Tollvane.Game.State;
 
 namespace Tollvane.Content.Combat;
 
@@ -22,7 +23,7 @@ public sealed class DeathBarrierView : Behaviour, IBarrierView
     private float _flash;
 
     /// <summary>The breach flash: red, blinking, fading back to calm.</summary>
-    public void Flash() => _flash = FlashSeconds;
+    public void Flash() => _flash = Contains.IsReducedMotion ? 0f : FlashSeconds;
 
     protected override void Update()
     {

@@ -3,6 +3,7 @@ using Tollvane.Content.Common;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Combat;
+using Tollvane.Game.State;
 
 namespace Tollvane.Content.Combat;
 
@@ -65,7 +66,7 @@ public sealed class EnemyView : Behaviour, IEnemyView
     public void Stop() => _hit = 0f;
 
     /// <summary>The white hit flash.</summary>
-    public void Flash() => _flash = FlashSeconds;
+    public void Flash() => _flash = Contains.IsReducedMotion ? 0f : FlashSeconds;
 
     /// <summary>A new life: full bar, no flash.</summary>
     public void ResetLife()

@@ -55,6 +55,7 @@ public static class SettingsDialog
         view._TransformFacebook = Button(fan.transform, "Facebook", "Facebook", 0x3B5998, new Vector2(110f, -20f), new Vector2(200f, 70f), view.OpenFacebookFanpage, 26).transform;
         view._TransformFanpages = fan.transform;
 
+        view._LabelMore = LabelOf(Button(plate, "More", "", 0x3A7BD5, new Vector2(0f, -222f), new Vector2(300f, 76f), view.OpenMore, 28));
         var logout = Button(plate, "SignOut", "", 0xD94A4A, new Vector2(0f, -310f), new Vector2(260f, 76f), view.RestorePurchase, 28);
         view._RestorePurchaseBtn = logout;
         view._LabelLogout = LabelOf(logout);

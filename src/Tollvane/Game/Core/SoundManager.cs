@@ -14,9 +14,12 @@ public static class SoundManager
     public static void RefreshSettings()
     {
         Audio.soundEnabled = Contains.IsSoundOn;
-        Audio.musicVolume = VariablesEnums.VolumeMusicPlayer;
+        Audio.soundVolume = Contains.SoundVolume / 100f;
+        Audio.musicVolume = MusicVolume;
         Audio.musicEnabled = Contains.IsMusicOn;
     }
+
+    private static float MusicVolume => VariablesEnums.VolumeMusicPlayer * Contains.MusicVolume / 100f;
 
     /// <summary>Plays <paramref name="id"/> unless sound is off; <c>None</c> plays nothing.</summary>
     public static void PlaySound(AudioEnums.SoundId id)
@@ -36,7 +39,8 @@ public static class SoundManager
             return;
         }
 
-        Audio.musicVolume = VariablesEnums.VolumeMusicPlayer;
+        Audio.soundVolume = Contains.SoundVolume / 100f;
+        Audio.musicVolume = MusicVolume;
         Audio.musicEnabled = Contains.IsMusicOn;
         Audio.PlayMusic((int)id);
     }

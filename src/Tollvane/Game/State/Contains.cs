@@ -15,6 +15,13 @@ public static class Contains
     public const string KeyNotificationOn = "IsNotificationOn";
     public const string KeyVersionUpdate = "VersionUpdate";
     public const string KeyNumberNotation = "NumberNotation";
+    public const string KeyReducedMotion = "ReducedMotion";
+    public const string KeySoundVolume = "SoundVolume";
+    public const string KeyMusicVolume = "MusicVolume";
+    public const string KeyUiScale = "UiScale";
+
+    public const int MinUiScale = 75;
+    public const int MaxUiScale = 200;
 
     /// <summary>The bundle version of this build.</summary>
     public const string BundleVersion = "2019052801";
@@ -90,11 +97,41 @@ public static class Contains
         }
     }
 
+    /// <summary>No camera shake, no flashes, a third of the particles, no wiggle.</summary>
+    public static bool IsReducedMotion
+    {
+        get => Preferences.GetInt(KeyReducedMotion, 0) == 1;
+        set => Preferences.SetInt(KeyReducedMotion, value ? 1 : 0);
+    }
+
+    /// <summary>Sound effects' volume in percent, 0 to 100; a stored value out of range reads as 100.</summary>
+    public static int SoundVolume
+    {
+        get => InRange(Preferences.GetInt(KeySoundVolume, 100), 0, 100, 100);
+        set => Preferences.SetInt(KeySoundVolume, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>Music's volume in percent, 0 to 100; a stored value out of range reads as 100.</summary>
+    public static int MusicVolume
+    {
+        get => InRange(Preferences.GetInt(KeyMusicVolume, 100), 0, 100, 100);
+        set => Preferences.SetInt(KeyMusicVolume, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>The HUD's and dialogs' size in percent, 75 to 200; a stored value out of range reads as 100.</summary>
+    public static int UiScale
+    {
+        get => InRange(Preferences.GetInt(KeyUiScale, 100), MinUiScale, MaxUiScale, 100);
+        set => Preferences.SetInt(KeyUiScale, Math.Clamp(value, MinUiScale, MaxUiScale));
+    }
+
     public static string LastVersionUpdate
     {
         get => Preferences.GetString(KeyVersionUpdate, BundleVersion);
         set => Preferences.SetString(KeyVersionUpdate, value);
     }
+
+    private static int InRange(int value, int low, int high, int fallback) => value >= low && value <= high ? value : fallback;
 
     private static void ResetModifiers()
     {

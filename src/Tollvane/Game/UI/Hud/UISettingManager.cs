@@ -80,6 +80,9 @@ public sealed class UISettingManager : Behaviour
 
     public Text? _LabelLogout;
 
+    /// <summary>The "More settings" button's label.</summary>
+    public Text? _LabelMore;
+
     public Text? _TextLanguageName;
 
     public LanguageIcon? _LanguageIcon;
@@ -123,6 +126,7 @@ public sealed class UISettingManager : Behaviour
         SetText(_LabelRateMe, ApplicationLanguage.GetText("Text_label_rate_me"));
         SetText(_TextVersion, string.Format(System.Globalization.CultureInfo.InvariantCulture, GameConfig.VersionLabelFormat, Core.Version.version));
         SetText(_LabelLogout, "Logout");
+        SetText(_LabelMore, ApplicationLanguage.GetText("Text_label_more_settings"));
         var current = LanguageManager.CurrentLanguage();
         SetText(_TextLanguageName, LanguageManager.DisplayName(current));
         if (_IconLanguage is not null && _LanguageIcon is not null)
@@ -136,6 +140,13 @@ public sealed class UISettingManager : Behaviour
     {
         SoundManager.PlaySound(AudioEnums.SoundId.TapOnButton);
         SettingManager.InstanceAwake()?.DisableHud();
+    }
+
+    /// <summary>Notation, motion, volumes, stats and saves, in a dialog of their own.</summary>
+    public void OpenMore()
+    {
+        SoundManager.PlaySound(AudioEnums.SoundId.TapOnButton);
+        ComfortManager.InstanceAwake()?.EnableHud();
     }
 
     public void OpenLanguage()
