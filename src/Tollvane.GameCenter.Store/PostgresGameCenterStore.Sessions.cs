@@ -4,7 +4,7 @@ namespace Tollvane.GameCenter.Store;
 
 public sealed partial class PostgresGameCenterStore
 {
-    private static readonly TimeSpan RefreshLifetime = TimeSpan.FromDays(30);
+    private static readonly TimeSpan s_refreshLifetime = TimeSpan.FromDays(30);
 
     public DateTimeOffset OpenSession(string userId, SessionKeys keys) => Run(connection =>
     {
@@ -88,7 +88,7 @@ public sealed partial class PostgresGameCenterStore
             ("hash", keys.AccessTokenHash), ("family", keys.Family), ("seconds", keys.Lifetime.TotalSeconds))!;
         Execute(connection, transaction,
             "INSERT INTO refresh_tokens (token_hash, family, expires_at) VALUES (@hash, @family, now() + make_interval(secs => @seconds))",
-            ("hash", keys.RefreshTokenHash), ("family", keys.Family), ("seconds", RefreshLifetime.TotalSeconds));
+            ("hash", keys.RefreshTokenHash), ("family", keys.Family), ("seconds", s_refreshLifetime.TotalSeconds));
         return Utc(expires);
     }
 }

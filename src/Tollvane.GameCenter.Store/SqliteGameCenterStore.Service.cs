@@ -41,7 +41,7 @@ public sealed partial class SqliteGameCenterStore
     // The file's own clock in milliseconds, so that every process on it counts time alike.
     private const string NowMs = "CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER)";
 
-    private static readonly long RefreshLifetimeMs = (long)TimeSpan.FromDays(30).TotalMilliseconds;
+    private static readonly long s_refreshLifetimeMs = (long)TimeSpan.FromDays(30).TotalMilliseconds;
 
     public GameCenterAccount CreateGuestAccount(DateTimeOffset now, byte[] deviceTokenHash)
     {
@@ -169,7 +169,7 @@ public sealed partial class SqliteGameCenterStore
         Command(transaction, "INSERT INTO sessions (token_hash, family, expires_at) VALUES ($hash, $family, $expires)",
             ("$hash", keys.AccessTokenHash), ("$family", keys.Family.ToString()), ("$expires", expires)).ExecuteNonQuery();
         Command(transaction, $"INSERT INTO refresh_tokens (token_hash, family, expires_at) VALUES ($hash, $family, {NowMs} + $ms)",
-            ("$hash", keys.RefreshTokenHash), ("$family", keys.Family.ToString()), ("$ms", RefreshLifetimeMs)).ExecuteNonQuery();
+            ("$hash", keys.RefreshTokenHash), ("$family", keys.Family.ToString()), ("$ms", s_refreshLifetimeMs)).ExecuteNonQuery();
         return DateTimeOffset.FromUnixTimeMilliseconds(expires);
     }
 }

@@ -233,11 +233,11 @@ public sealed partial class NimbraSdkKilnBridge
         _device.Update(d => d with { SignedOut = true });
         Log.Info($"{LogPrefix}{session.Account.DisplayName} signed out.");
         Emit("LoginStateChanged", ("state", "SIGNED_OUT"), ("message", "sign_out"));
-        lock (LiveLock)
+        lock (s_liveLock)
         {
-            if (LiveByFolder.TryGetValue(_device.DevicePath, out var live) && ReferenceEquals(live, this))
+            if (s_liveByFolder.TryGetValue(_device.DevicePath, out var live) && ReferenceEquals(live, this))
             {
-                LiveByFolder.Remove(_device.DevicePath);
+                s_liveByFolder.Remove(_device.DevicePath);
             }
         }
 

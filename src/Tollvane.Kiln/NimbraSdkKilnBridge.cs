@@ -19,8 +19,8 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
 
     private const string LogPrefix = "[NimbraSDK][Kiln] ";
 
-    private static readonly Lock LiveLock = new();
-    private static readonly Dictionary<string, NimbraSdkKilnBridge> LiveByFolder = new(StringComparer.Ordinal);
+    private static readonly Lock s_liveLock = new();
+    private static readonly Dictionary<string, NimbraSdkKilnBridge> s_liveByFolder = new(StringComparer.Ordinal);
 
     private readonly KilnOptions _options;
     private readonly KilnDeviceFiles _device;
@@ -73,10 +73,10 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     public static void ShutDown()
     {
         NimbraSdkKilnBridge[] live;
-        lock (LiveLock)
+        lock (s_liveLock)
         {
-            live = [.. LiveByFolder.Values];
-            LiveByFolder.Clear();
+            live = [.. s_liveByFolder.Values];
+            s_liveByFolder.Clear();
         }
 
         foreach (var bridge in live)
@@ -160,10 +160,10 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     private void RetireOlderInstance()
     {
         NimbraSdkKilnBridge? older;
-        lock (LiveLock)
+        lock (s_liveLock)
         {
-            LiveByFolder.TryGetValue(_device.DevicePath, out older);
-            LiveByFolder[_device.DevicePath] = this;
+            s_liveByFolder.TryGetValue(_device.DevicePath, out older);
+            s_liveByFolder[_device.DevicePath] = this;
         }
 
         if (older is not null && !ReferenceEquals(older, this))

@@ -25,7 +25,7 @@ public static class ApplyKillRun
     public const string StoreFileName = "preferences.db";
 
     // The seven buckets and the parts of a snapshot that travel outside them.
-    private static readonly string[] Sections =
+    private static readonly string[] s_sections =
         ["wallet", "board", "shop", "missions", "timers", "levelState", "settings", "progress", "processedTransactions", "processedRedeems"];
 
     public static ApplyKillFigures Run(string dataFolder, string owner, string a, string b, int kills, int seed)
@@ -157,7 +157,7 @@ public static class ApplyKillRun
         var aRoot = JsonNode.Parse(a)!;
         var bRoot = JsonNode.Parse(b)!;
         int old = 0, fresh = 0, partial = 0;
-        foreach (string section in Sections)
+        foreach (string section in s_sections)
         {
             string hash = TollvaneBoardStore.Hash(builtRoot[section]!.ToJsonString());
             if (hash == TollvaneBoardStore.Hash(aRoot[section]!.ToJsonString()))

@@ -9,7 +9,7 @@ namespace Tollvane.Tests;
 public sealed partial class AssemblyLayoutTests
 {
     // The rooms of the game assembly; a folder holding code that is not here is a room nobody planned.
-    private static readonly HashSet<string> Rooms =
+    private static readonly HashSet<string> s_rooms =
     [
         "Content/Board", "Content/Combat", "Content/Common", "Content/Economy", "Content/Hud",
         "Game/Board", "Game/Combat", "Game/Config", "Game/Config/Enums", "Game/Core", "Game/State",
@@ -19,14 +19,14 @@ public sealed partial class AssemblyLayoutTests
         "Scenes", "Sdk",
     ];
 
-    private static readonly string[] LogicRoots = ["Tollvane.Game", "Tollvane.Online", "Tollvane.Sdk"];
+    private static readonly string[] s_logicRoots = ["Tollvane.Game", "Tollvane.Online", "Tollvane.Sdk"];
 
     [Fact]
     public void Game_online_and_sdk_code_names_no_content_type()
     {
         var assembly = typeof(GameManager).Assembly;
 
-        var found = ReferencesFrom(assembly, LogicRoots, "Tollvane.Content");
+        var found = ReferencesFrom(assembly, s_logicRoots, "Tollvane.Content");
 
         Assert.True(found.Count == 0, "Logic that names art: " + string.Join("; ", found.Distinct()));
 
@@ -65,7 +65,7 @@ public sealed partial class AssemblyLayoutTests
     public void The_game_assembly_keeps_its_code_in_the_planned_rooms()
     {
         var stray = SourceFiles(Path.Combine(RepositoryRoot(), "src", "Tollvane"))
-            .Where(file => !Rooms.Contains(file.Folder))
+            .Where(file => !s_rooms.Contains(file.Folder))
             .Select(file => $"{file.Relative}: '{file.Folder}' is not a room")
             .ToList();
 
@@ -216,7 +216,7 @@ public sealed partial class AssemblyLayoutTests
         var at = 0;
         while (at < il.Length)
         {
-            var code = il[at] == 0xFE ? TwoByte[il[at + 1]] : OneByte[il[at]];
+            var code = il[at] == 0xFE ? s_twoByte[il[at + 1]] : s_oneByte[il[at]];
             at += code.Size;
             var operand = OperandSize(code.OperandType, il, at);
             if (code.OperandType is OperandType.InlineType or OperandType.InlineTok or OperandType.InlineField or OperandType.InlineMethod)
@@ -266,8 +266,8 @@ public sealed partial class AssemblyLayoutTests
         _ => 4,
     };
 
-    private static readonly OpCode[] OneByte = new OpCode[256];
-    private static readonly OpCode[] TwoByte = new OpCode[256];
+    private static readonly OpCode[] s_oneByte = new OpCode[256];
+    private static readonly OpCode[] s_twoByte = new OpCode[256];
 
     static AssemblyLayoutTests()
     {
@@ -277,11 +277,11 @@ public sealed partial class AssemblyLayoutTests
             var value = (ushort)code.Value;
             if (code.Size == 1)
             {
-                OneByte[value] = code;
+                s_oneByte[value] = code;
             }
             else
             {
-                TwoByte[value & 0xFF] = code;
+                s_twoByte[value & 0xFF] = code;
             }
         }
     }

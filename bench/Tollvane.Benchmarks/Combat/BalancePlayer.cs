@@ -25,10 +25,10 @@ public static class BalancePlayer
 
     private const double MaxMinutes = 30;
 
-    private static readonly int[] CentreFirst = [1, 2, 0, 3];
+    private static readonly int[] s_centreFirst = [1, 2, 0, 3];
 
     // Level 1 cars' worth opened from touch, reward and shop boxes, to show where the board's growth comes from.
-    private static readonly double[] Worth = new double[3];
+    private static readonly double[] s_worth = new double[3];
 
     public static int Run(int seed)
     {
@@ -58,7 +58,7 @@ public static class BalancePlayer
             economy.Observe();
             if (before is null && economy.Car10At is not null)
             {
-                log.Add($"{Clock()} boxes opened so far, in level 1 cars' worth: touch {Worth[0]:F0}, reward {Worth[1]:F0}, shop {Worth[2]:F0}");
+                log.Add($"{Clock()} boxes opened so far, in level 1 cars' worth: touch {s_worth[0]:F0}, reward {s_worth[1]:F0}, shop {s_worth[2]:F0}");
             }
 
             // As the first tutorial does: the enemies come once the player has a car on the base row.
@@ -112,7 +112,7 @@ public static class BalancePlayer
             Console.WriteLine("  " + line);
         }
 
-        Console.WriteLine($"  boxes opened, in level 1 cars' worth: touch {Worth[0]:F0}, reward {Worth[1]:F0}, shop {Worth[2]:F0}");
+        Console.WriteLine($"  boxes opened, in level 1 cars' worth: touch {s_worth[0]:F0}, reward {s_worth[1]:F0}, shop {s_worth[2]:F0}");
         Console.WriteLine($"  {economy.Summary}; longest wait with nothing affordable {economy.LongestWait:F0} s");
         var goals = new (string Goal, bool Met)[]
         {
@@ -152,7 +152,7 @@ public static class BalancePlayer
         if (box.Node is not null)
         {
             var kind = ((BoxBehaviour)box.Node).SavedBoxKind;
-            Worth[Math.Clamp(kind, 0, 2)] += Math.Pow(2, box.Node.GetLevel() - 1);
+            s_worth[Math.Clamp(kind, 0, 2)] += Math.Pow(2, box.Node.GetLevel() - 1);
             host.Tap(board.GetPositionWithIndex(box.X, box.Y));
             return;
         }
@@ -171,7 +171,7 @@ public static class BalancePlayer
         var spare = cars.Where(c => c.Y != 0).OrderByDescending(c => c.Node.GetLevel()).ToList();
 
         // Cars fire straight up: the middle lanes first, where one car's fan covers the most road.
-        var gap = CentreFirst.Where(x => x < board._Column).FirstOrDefault(x => !board.IsOutOfMaxBase(x, 0) && board.GetNodeInGrid(x, 0) is null, -1);
+        var gap = s_centreFirst.Where(x => x < board._Column).FirstOrDefault(x => !board.IsOutOfMaxBase(x, 0) && board.GetNodeInGrid(x, 0) is null, -1);
         if (gap >= 0 && spare.Count > 0)
         {
             DragTo(host, board, spare[0], gap, 0);

@@ -10,8 +10,8 @@ namespace Tollvane.Benchmarks.Core;
 [MemoryDiagnoser]
 public class EventBusBenchmarks
 {
-    private static readonly object BoxedTrue = true;
-    private static readonly object BoxedCarLevel = 17;
+    private static readonly object s_boxedTrue = true;
+    private static readonly object s_boxedCarLevel = 17;
 
     private HeadlessHost _host = null!;
     private ActionEventDispatcher _bus = null!;
@@ -35,10 +35,10 @@ public class EventBusBenchmarks
     public ActionEventDispatcher PostNull() => _bus.PostEvent(ActionEnums.ActionID.RefreshUpgradeItems, null);
 
     [Benchmark]
-    public ActionEventDispatcher PostBool() => _bus.PostEvent(ActionEnums.ActionID.RefreshUpgradeItems, BoxedTrue);
+    public ActionEventDispatcher PostBool() => _bus.PostEvent(ActionEnums.ActionID.RefreshUpgradeItems, s_boxedTrue);
 
     [Benchmark]
-    public ActionEventDispatcher PostCarLevel() => _bus.PostEvent(ActionEnums.ActionID.RefreshUpgradeItems, BoxedCarLevel);
+    public ActionEventDispatcher PostCarLevel() => _bus.PostEvent(ActionEnums.ActionID.RefreshUpgradeItems, s_boxedCarLevel);
 
     private void Count(object? parameter) => _seen++;
 }

@@ -12,7 +12,7 @@ public static class EngineErrors
     private const int MaxTrackedFaults = 256;
 
     // Same place, same exception type and message: the same fault, which a per-frame call repeats sixty times a second.
-    private static readonly Dictionary<(string Context, Type Type, string Message), int> Repeats = [];
+    private static readonly Dictionary<(string Context, Type Type, string Message), int> s_repeats = [];
 
     /// <summary>Raised on the main thread for every exception the engine caught from game code.</summary>
     public static event Action<Exception, string>? Raised;
@@ -25,11 +25,11 @@ public static class EngineErrors
     public static void Report(Exception exception, string context)
     {
         var key = (context, exception.GetType(), exception.Message);
-        Repeats.TryGetValue(key, out var seen);
+        s_repeats.TryGetValue(key, out var seen);
         seen++;
-        if (seen > 1 || Repeats.Count < MaxTrackedFaults)
+        if (seen > 1 || s_repeats.Count < MaxTrackedFaults)
         {
-            Repeats[key] = seen;
+            s_repeats[key] = seen;
         }
 
         if (seen == 1)
@@ -47,7 +47,7 @@ public static class EngineErrors
     internal static void ClearSubscribers()
     {
         Raised = null;
-        Repeats.Clear();
+        s_repeats.Clear();
     }
 
     private static bool IsPowerOfTen(int count)

@@ -15,15 +15,15 @@ namespace Tollvane.Engine.Core;
 /// </summary>
 public static class EngineState
 {
-    private static readonly List<Action> Handlers = [];
+    private static readonly List<Action> s_handlers = [];
 
     /// <summary>Adds a reset step run by every <see cref="Reset"/>; adding the same one twice keeps one.</summary>
     public static void AddResetHandler(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (!Handlers.Contains(handler))
+        if (!s_handlers.Contains(handler))
         {
-            Handlers.Add(handler);
+            s_handlers.Add(handler);
         }
     }
 
@@ -42,7 +42,7 @@ public static class EngineState
         EngineErrors.ClearSubscribers();
         Time.Reset(clock);
         Time.maximumDeltaTime = 1f / 3f;
-        foreach (var handler in Handlers)
+        foreach (var handler in s_handlers)
         {
             handler();
         }

@@ -8,7 +8,7 @@ namespace Tollvane.Engine.Inputs;
 /// </summary>
 public static class Input
 {
-    private static string _inputString = string.Empty;
+    private static string s_inputString = string.Empty;
 
     /// <summary>What the backend fills each frame.</summary>
     public static InputState State { get; } = new();
@@ -20,7 +20,7 @@ public static class Input
     public static Vector2 mouseScrollDelta => State.ScrollDelta;
 
     /// <summary>Characters typed this frame, in order.</summary>
-    public static string inputString => _inputString;
+    public static string inputString => s_inputString;
 
     /// <summary>True when any key went down this frame.</summary>
     public static bool anyKeyDown => State.AnyPressed() || State.PointerPressed;
@@ -53,12 +53,12 @@ public static class Input
     internal static void BeginPoll() => State.ClearEvents();
 
     /// <summary>Frame step: publishes what the backend reported.</summary>
-    internal static void EndPoll() => _inputString = State.TypedCount == 0 ? string.Empty : new string(State.Typed);
+    internal static void EndPoll() => s_inputString = State.TypedCount == 0 ? string.Empty : new string(State.Typed);
 
     internal static void Reset()
     {
         State.ClearAll();
-        _inputString = string.Empty;
+        s_inputString = string.Empty;
         multiTouchEnabled = false;
     }
 }

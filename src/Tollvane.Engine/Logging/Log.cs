@@ -3,33 +3,33 @@ namespace Tollvane.Engine.Logging;
 /// <summary>The platform log: information, warning and error lines handed to every registered sink.</summary>
 public static class Log
 {
-    private static readonly Lock SinksLock = new();
+    private static readonly Lock s_sinksLock = new();
 
     // Copy-on-write so that writers never hold the lock while a sink runs.
-    private static ILogSink[] _sinks = [];
+    private static ILogSink[] s_sinks = [];
 
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (SinksLock)
+        lock (s_sinksLock)
         {
-            _sinks = [.. _sinks, sink];
+            s_sinks = [.. s_sinks, sink];
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (SinksLock)
+        lock (s_sinksLock)
         {
-            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
         }
     }
 
     public static void ClearSinks()
     {
-        lock (SinksLock)
+        lock (s_sinksLock)
         {
-            _sinks = [];
+            s_sinks = [];
         }
     }
 
@@ -41,7 +41,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = Volatile.Read(ref _sinks);
+        var sinks = Volatile.Read(ref s_sinks);
         foreach (var sink in sinks)
         {
             try

@@ -6,11 +6,11 @@ namespace Tollvane.Engine.Native;
 /// </summary>
 public static class NativeArguments
 {
-    private static readonly object BoxedTrue = true;
-    private static readonly object BoxedFalse = false;
+    private static readonly object s_boxedTrue = true;
+    private static readonly object s_boxedFalse = false;
 
     /// <summary>A shared boxed boolean, so passing a flag over the bridge allocates nothing.</summary>
-    public static object Box(bool value) => value ? BoxedTrue : BoxedFalse;
+    public static object Box(bool value) => value ? s_boxedTrue : s_boxedFalse;
 
     /// <summary>Throws unless exactly <paramref name="count"/> arguments were passed.</summary>
     public static void ExpectCount(ReadOnlySpan<object?> args, int count, string method)

@@ -7,15 +7,15 @@ namespace Tollvane.Engine.Native;
 /// </summary>
 public static class NativeRegistry
 {
-    private static readonly Lock SyncRoot = new();
-    private static readonly Dictionary<string, Entry> Classes = new(StringComparer.Ordinal);
+    private static readonly Lock s_syncRoot = new();
+    private static readonly Dictionary<string, Entry> s_classes = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) the constructor of <paramref name="className"/>; its static methods stay.</summary>
     public static void RegisterClass(string className, NativeConstructor constructor)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(className);
         ArgumentNullException.ThrowIfNull(constructor);
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
             GetOrAdd(className).Constructor = constructor;
         }
@@ -27,7 +27,7 @@ public static class NativeRegistry
         ArgumentException.ThrowIfNullOrWhiteSpace(className);
         ArgumentException.ThrowIfNullOrWhiteSpace(method);
         ArgumentNullException.ThrowIfNull(handler);
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
             GetOrAdd(className).StaticMethods[method] = handler;
         }
@@ -36,35 +36,35 @@ public static class NativeRegistry
     /// <summary>Removes the class with its constructor and static methods; instances already created keep working.</summary>
     public static bool Unregister(string className)
     {
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
-            return Classes.Remove(className);
+            return s_classes.Remove(className);
         }
     }
 
     /// <summary>True when a class of that exact name is registered.</summary>
     public static bool IsRegistered(string className)
     {
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
-            return Classes.ContainsKey(className);
+            return s_classes.ContainsKey(className);
         }
     }
 
     /// <summary>Removes every class; for tests and for a host that shuts its platform libraries down.</summary>
     public static void Clear()
     {
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
-            Classes.Clear();
+            s_classes.Clear();
         }
     }
 
     internal static NativeConstructor FindConstructor(string className)
     {
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
-            if (!Classes.TryGetValue(className, out var entry))
+            if (!s_classes.TryGetValue(className, out var entry))
             {
                 throw new NativeClassNotFoundException(className);
             }
@@ -76,9 +76,9 @@ public static class NativeRegistry
 
     internal static NativeStaticMethod FindStaticMethod(string className, string method, int argumentCount)
     {
-        lock (SyncRoot)
+        lock (s_syncRoot)
         {
-            if (!Classes.TryGetValue(className, out var entry))
+            if (!s_classes.TryGetValue(className, out var entry))
             {
                 throw new NativeClassNotFoundException(className);
             }
@@ -99,10 +99,10 @@ public static class NativeRegistry
 
     private static Entry GetOrAdd(string className)
     {
-        if (!Classes.TryGetValue(className, out var entry))
+        if (!s_classes.TryGetValue(className, out var entry))
         {
             entry = new Entry();
-            Classes.Add(className, entry);
+            s_classes.Add(className, entry);
         }
 
         return entry;

@@ -11,18 +11,18 @@ public static class Physics2D
 {
     private const float Epsilon = 1e-6f;
 
-    private static readonly List<Collider2D> Colliders = new(256);
-    private static readonly List<Rigidbody2D> Bodies = new(64);
-    private static readonly List<(Collider2D Trigger, Collider2D Other)> Entered = new(16);
+    private static readonly List<Collider2D> s_colliders = new(256);
+    private static readonly List<Rigidbody2D> s_bodies = new(64);
+    private static readonly List<(Collider2D Trigger, Collider2D Other)> s_entered = new(16);
 
-    private static HashSet<long> _overlaps = new(64);
-    private static HashSet<long> _lastOverlaps = new(64);
+    private static HashSet<long> s_overlaps = new(64);
+    private static HashSet<long> s_lastOverlaps = new(64);
 
     /// <summary>Whether casts and overlap queries also report trigger areas.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
     /// <summary>How many colliders the queries see.</summary>
-    public static int ColliderCount => Colliders.Count;
+    public static int ColliderCount => s_colliders.Count;
 
     /// <summary>
     /// Sweeps a box of <paramref name="size"/> (turned by <paramref name="angle"/> degrees) from <paramref name="origin"/>
@@ -46,7 +46,7 @@ public static class Physics2D
 
         Collider2D? best = null;
         var bestT = float.PositiveInfinity;
-        foreach (var collider in Colliders)
+        foreach (var collider in s_colliders)
         {
             if (bounded && !BoundsTouch(collider, sweepMin, sweepMax))
             {
@@ -88,7 +88,7 @@ public static class Physics2D
         ArgumentNullException.ThrowIfNull(results);
         var count = 0;
         var reach = new Vector2(radius);
-        foreach (var collider in Colliders)
+        foreach (var collider in s_colliders)
         {
             if (count == results.Length)
             {
@@ -107,7 +107,7 @@ public static class Physics2D
     /// <summary>The first collider that touches the circle, or null.</summary>
     public static Collider2D? OverlapCircle(Vector2 center, float radius, string? tag = null)
     {
-        foreach (var collider in Colliders)
+        foreach (var collider in s_colliders)
         {
             if (Accepts(collider, tag) && CircleTouches(collider, center, radius))
             {
@@ -128,8 +128,8 @@ public static class Physics2D
             return;
         }
 
-        collider.PhysicsIndex = Colliders.Count;
-        Colliders.Add(collider);
+        collider.PhysicsIndex = s_colliders.Count;
+        s_colliders.Add(collider);
     }
 
     internal static void Unregister(Collider2D collider)
@@ -141,10 +141,10 @@ public static class Physics2D
         }
 
         // Keep the registration order, so queries report colliders in the order they were enabled.
-        Colliders.RemoveAt(index);
-        for (var i = index; i < Colliders.Count; i++)
+        s_colliders.RemoveAt(index);
+        for (var i = index; i < s_colliders.Count; i++)
         {
-            Colliders[i].PhysicsIndex = i;
+            s_colliders[i].PhysicsIndex = i;
         }
 
         collider.PhysicsIndex = -1;
@@ -152,37 +152,37 @@ public static class Physics2D
 
     internal static void Register(Rigidbody2D body)
     {
-        if (!Bodies.Contains(body))
+        if (!s_bodies.Contains(body))
         {
-            Bodies.Add(body);
+            s_bodies.Add(body);
         }
     }
 
-    internal static void Unregister(Rigidbody2D body) => Bodies.Remove(body);
+    internal static void Unregister(Rigidbody2D body) => s_bodies.Remove(body);
 
     /// <summary>Frame step: moves bodies by their velocity, then reports every overlap of a trigger that is new since the last frame.</summary>
     internal static void Step(float deltaTime)
     {
-        for (var i = 0; i < Bodies.Count; i++)
+        for (var i = 0; i < s_bodies.Count; i++)
         {
-            Bodies[i].Integrate(deltaTime);
+            s_bodies[i].Integrate(deltaTime);
         }
 
-        (_overlaps, _lastOverlaps) = (_lastOverlaps, _overlaps);
-        _overlaps.Clear();
-        Entered.Clear();
+        (s_overlaps, s_lastOverlaps) = (s_lastOverlaps, s_overlaps);
+        s_overlaps.Clear();
+        s_entered.Clear();
 
-        for (var i = 0; i < Colliders.Count; i++)
+        for (var i = 0; i < s_colliders.Count; i++)
         {
-            var trigger = Colliders[i];
+            var trigger = s_colliders[i];
             if (!trigger.isTrigger)
             {
                 continue;
             }
 
-            for (var j = 0; j < Colliders.Count; j++)
+            for (var j = 0; j < s_colliders.Count; j++)
             {
-                var other = Colliders[j];
+                var other = s_colliders[j];
                 if (i == j || ReferenceEquals(other.gameObject, trigger.gameObject) || (other.isTrigger && j < i))
                 {
                     continue;
@@ -194,16 +194,16 @@ public static class Physics2D
                 }
 
                 var key = PairKey(trigger, other);
-                _overlaps.Add(key);
-                if (!_lastOverlaps.Contains(key))
+                s_overlaps.Add(key);
+                if (!s_lastOverlaps.Contains(key))
                 {
-                    Entered.Add((trigger, other));
+                    s_entered.Add((trigger, other));
                 }
             }
         }
 
         // Reported after the test so that callbacks which move, disable or destroy colliders cannot disturb it.
-        foreach (var (trigger, other) in Entered)
+        foreach (var (trigger, other) in s_entered)
         {
             if (!trigger.isActiveAndEnabled || !other.isActiveAndEnabled)
             {
@@ -220,7 +220,7 @@ public static class Physics2D
             World.SendTriggerEnter(other.gameObject, trigger);
         }
 
-        Entered.Clear();
+        s_entered.Clear();
     }
 
     internal static Vector2 RotatedHalfExtents(Vector2 half, float degrees)
@@ -239,16 +239,16 @@ public static class Physics2D
     /// <summary>Forgets every collider, body and overlap (between tests).</summary>
     internal static void Reset()
     {
-        foreach (var collider in Colliders)
+        foreach (var collider in s_colliders)
         {
             collider.PhysicsIndex = -1;
         }
 
-        Colliders.Clear();
-        Bodies.Clear();
-        Entered.Clear();
-        _overlaps.Clear();
-        _lastOverlaps.Clear();
+        s_colliders.Clear();
+        s_bodies.Clear();
+        s_entered.Clear();
+        s_overlaps.Clear();
+        s_lastOverlaps.Clear();
         queriesHitTriggers = true;
     }
 

@@ -12,7 +12,7 @@ public sealed class Camera : Behaviour
     /// <summary>The tag that makes a camera <see cref="main"/>.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> EnabledCameras = [];
+    private static readonly List<Camera> s_enabledCameras = [];
 
     private float? _aspect;
 
@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var camera in EnabledCameras)
+            foreach (var camera in s_enabledCameras)
             {
                 if (camera.CompareTag(MainCameraTag))
                 {
@@ -29,7 +29,7 @@ public sealed class Camera : Behaviour
                 }
             }
 
-            return EnabledCameras.Count > 0 ? EnabledCameras[0] : null;
+            return s_enabledCameras.Count > 0 ? s_enabledCameras[0] : null;
         }
     }
 
@@ -93,13 +93,13 @@ public sealed class Camera : Behaviour
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        results.AddRange(EnabledCameras);
+        results.AddRange(s_enabledCameras);
         return results.Count;
     }
 
-    protected override void OnEnable() => EnabledCameras.Add(this);
+    protected override void OnEnable() => s_enabledCameras.Add(this);
 
-    protected override void OnDisable() => EnabledCameras.Remove(this);
+    protected override void OnDisable() => s_enabledCameras.Remove(this);
 
-    internal static void Reset() => EnabledCameras.Clear();
+    internal static void Reset() => s_enabledCameras.Clear();
 }

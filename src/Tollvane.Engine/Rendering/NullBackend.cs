@@ -15,7 +15,7 @@ public sealed class NullBackend : IRenderBackend
 
     private const int MaxClipDepth = 16;
 
-    private static readonly Rect ScreenRect = new(0f, 0f, Screen.LogicalWidth, Screen.LogicalHeight);
+    private static readonly Rect s_screenRect = new(0f, 0f, Screen.LogicalWidth, Screen.LogicalHeight);
 
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
     private int _clipDepth;
@@ -54,7 +54,7 @@ public sealed class NullBackend : IRenderBackend
     {
         DrawCalls++;
         FrameDraws++;
-        Cover(ScreenRect, blended: false);
+        Cover(s_screenRect, blended: false);
         BreakBatch();
     }
 
@@ -98,8 +98,8 @@ public sealed class NullBackend : IRenderBackend
 
     private void Cover(Rect area, bool blended)
     {
-        var visible = Rect.Intersect(area, _clipDepth == 0 ? ScreenRect : Rect.Intersect(ScreenRect, _clips[Math.Min(_clipDepth, MaxClipDepth) - 1]));
-        var share = visible.width * visible.height / (ScreenRect.width * ScreenRect.height);
+        var visible = Rect.Intersect(area, _clipDepth == 0 ? s_screenRect : Rect.Intersect(s_screenRect, _clips[Math.Min(_clipDepth, MaxClipDepth) - 1]));
+        var share = visible.width * visible.height / (s_screenRect.width * s_screenRect.height);
         FrameCoverage += share;
         if (blended)
         {

@@ -12,14 +12,14 @@ namespace Tollvane.Engine.Routines;
 /// </summary>
 public static class RoutineScheduler
 {
-    private static readonly Stack<Routine> Pool = new(64);
+    private static readonly Stack<Routine> s_pool = new(64);
 
-    private static List<Routine> _frameList = new(256);
-    private static List<Routine> _endOfFrameList = new(32);
-    private static List<Routine> _spare = new(256);
+    private static List<Routine> s_frameList = new(256);
+    private static List<Routine> s_endOfFrameList = new(32);
+    private static List<Routine> s_spare = new(256);
 
-    private static double _gameTime;
-    private static int _frame;
+    private static double s_gameTime;
+    private static int s_frame;
 
     private static double RealTime => Time.realtimeSinceStartup;
 
@@ -42,7 +42,7 @@ public static class RoutineScheduler
                 $"{owner.GetType().Name} on '{owner.name}' is disabled or its object is inactive; routines start only on an active, enabled behaviour.");
         }
 
-        var routine = Pool.Count > 0 ? Pool.Pop() : new Routine();
+        var routine = s_pool.Count > 0 ? s_pool.Pop() : new Routine();
         routine.Alive = true;
         routine.Owner = owner;
         routine.Tag = tag;
@@ -99,21 +99,21 @@ public static class RoutineScheduler
     /// <summary>Frame start: game time moves on by the frame's scaled time, so waits begun this frame count from its end.</summary>
     internal static void BeginFrame(float deltaTime, int frame)
     {
-        _gameTime += deltaTime;
-        _frame = frame;
+        s_gameTime += deltaTime;
+        s_frame = frame;
     }
 
     /// <summary>Frame step: resumes routines waiting for the next frame, for time or for a condition.</summary>
-    internal static void ResumeFrame() => RunPass(ref _frameList);
+    internal static void ResumeFrame() => RunPass(ref s_frameList);
 
     /// <summary>Frame step: resumes routines that yielded <see cref="Wait.EndOfFrame"/>.</summary>
-    internal static void ResumeEndOfFrame() => RunPass(ref _endOfFrameList);
+    internal static void ResumeEndOfFrame() => RunPass(ref s_endOfFrameList);
 
     private static void RunPass(ref List<Routine> list)
     {
         var current = list;
-        list = _spare;
-        _spare = current;
+        list = s_spare;
+        s_spare = current;
 
         for (var i = 0; i < current.Count; i++)
         {
@@ -138,7 +138,7 @@ public static class RoutineScheduler
 
     private static bool IsReady(Routine routine)
     {
-        if (routine.Kind != WaitKind.EndOfFrame && routine.YieldFrame >= _frame)
+        if (routine.Kind != WaitKind.EndOfFrame && routine.YieldFrame >= s_frame)
         {
             return false;
         }
@@ -146,7 +146,7 @@ public static class RoutineScheduler
         switch (routine.Kind)
         {
             case WaitKind.Seconds:
-                return _gameTime >= routine.WakeAt;
+                return s_gameTime >= routine.WakeAt;
             case WaitKind.Realtime:
                 return RealTime >= routine.WakeAt;
             case WaitKind.Until:
@@ -201,7 +201,7 @@ public static class RoutineScheduler
                 continue;
             }
 
-            routine.YieldFrame = _frame;
+            routine.YieldFrame = s_frame;
             switch (enumerator.Current)
             {
                 case null:
@@ -212,7 +212,7 @@ public static class RoutineScheduler
                     switch (wait.Kind)
                     {
                         case WaitKind.Seconds:
-                            routine.WakeAt = _gameTime + wait.Seconds;
+                            routine.WakeAt = s_gameTime + wait.Seconds;
                             break;
                         case WaitKind.Realtime:
                             routine.WakeAt = RealTime + wait.Seconds;
@@ -247,25 +247,25 @@ public static class RoutineScheduler
     }
 
     private static void Park(Routine routine)
-        => (routine.Kind == WaitKind.EndOfFrame ? _endOfFrameList : _frameList).Add(routine);
+        => (routine.Kind == WaitKind.EndOfFrame ? s_endOfFrameList : s_frameList).Add(routine);
 
     private static void Release(Routine routine)
     {
         routine.Owner?.Routines?.Remove(routine);
         routine.Clear();
         RunningCount--;
-        Pool.Push(routine);
+        s_pool.Push(routine);
     }
 
     /// <summary>Drops every routine and resets the clocks (between tests).</summary>
     internal static void Reset()
     {
-        _frameList.Clear();
-        _endOfFrameList.Clear();
-        _spare.Clear();
-        Pool.Clear();
+        s_frameList.Clear();
+        s_endOfFrameList.Clear();
+        s_spare.Clear();
+        s_pool.Clear();
         RunningCount = 0;
-        _gameTime = 0;
-        _frame = 0;
+        s_gameTime = 0;
+        s_frame = 0;
     }
 }

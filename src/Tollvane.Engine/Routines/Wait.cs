@@ -6,9 +6,9 @@ namespace Tollvane.Engine.Routines;
 /// </summary>
 public static class Wait
 {
-    private static readonly WaitInstruction SecondsInstruction = new(WaitKind.Seconds);
-    private static readonly WaitInstruction RealtimeInstruction = new(WaitKind.Realtime);
-    private static readonly WaitInstruction UntilInstruction = new(WaitKind.Until);
+    private static readonly WaitInstruction s_secondsInstruction = new(WaitKind.Seconds);
+    private static readonly WaitInstruction s_realtimeInstruction = new(WaitKind.Realtime);
+    private static readonly WaitInstruction s_untilInstruction = new(WaitKind.Until);
 
     /// <summary>Resumes at the end of this frame, after LateUpdate.</summary>
     public static WaitInstruction EndOfFrame { get; } = new(WaitKind.EndOfFrame);
@@ -16,22 +16,22 @@ public static class Wait
     /// <summary>Resumes once <paramref name="seconds"/> of scaled game time have passed (frozen while the time scale is 0).</summary>
     public static WaitInstruction Seconds(float seconds)
     {
-        SecondsInstruction.Seconds = seconds;
-        return SecondsInstruction;
+        s_secondsInstruction.Seconds = seconds;
+        return s_secondsInstruction;
     }
 
     /// <summary>Resumes once <paramref name="seconds"/> of real time have passed, whatever the time scale.</summary>
     public static WaitInstruction Realtime(float seconds)
     {
-        RealtimeInstruction.Seconds = seconds;
-        return RealtimeInstruction;
+        s_realtimeInstruction.Seconds = seconds;
+        return s_realtimeInstruction;
     }
 
     /// <summary>Resumes in the first frame, after this one, in which <paramref name="condition"/> is true.</summary>
     public static WaitInstruction Until(Func<bool> condition)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        UntilInstruction.Condition = condition;
-        return UntilInstruction;
+        s_untilInstruction.Condition = condition;
+        return s_untilInstruction;
     }
 }

@@ -12,7 +12,7 @@ namespace Tollvane.Engine.Scenes;
 /// </summary>
 internal static class Instantiator
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    private static readonly Dictionary<Type, FieldInfo[]> s_fieldsByType = [];
 
     internal static T Copy<T>(T original, Transform? parent, Vector3? worldPosition) where T : Object
     {
@@ -162,7 +162,7 @@ internal static class Instantiator
     // Fields the engine's own base classes keep are reset by CloneForCopy; only the game's fields are walked.
     private static FieldInfo[] FieldsOf(Type type)
     {
-        if (FieldsByType.TryGetValue(type, out var fields))
+        if (s_fieldsByType.TryGetValue(type, out var fields))
         {
             return fields;
         }
@@ -180,7 +180,7 @@ internal static class Instantiator
         }
 
         fields = found.ToArray();
-        FieldsByType[type] = fields;
+        s_fieldsByType[type] = fields;
         return fields;
     }
 }

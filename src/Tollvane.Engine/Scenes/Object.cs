@@ -6,9 +6,9 @@ namespace Tollvane.Engine.Scenes;
 /// </summary>
 public abstract class Object
 {
-    private static int _nextInstanceId;
+    private static int s_nextInstanceId;
 
-    private readonly int _instanceId = Interlocked.Increment(ref _nextInstanceId);
+    private readonly int _instanceId = Interlocked.Increment(ref s_nextInstanceId);
 
     private protected Object()
     {

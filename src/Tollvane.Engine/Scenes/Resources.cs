@@ -6,29 +6,29 @@ namespace Tollvane.Engine.Scenes;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, GameObject> Built = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, Func<GameObject>> s_builders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> s_built = new(StringComparer.Ordinal);
+    private static readonly Lock s_gate = new();
 
     /// <summary>Registers (or replaces) the builder of the template at <paramref name="path"/>.</summary>
     public static void Register(string path, Func<GameObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(build);
-        lock (Gate)
+        lock (s_gate)
         {
-            Builders[path] = build;
-            Built.Remove(path);
+            s_builders[path] = build;
+            s_built.Remove(path);
         }
     }
 
     /// <summary>Forgets the template at <paramref name="path"/>; true when there was one.</summary>
     public static bool Unregister(string path)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            Built.Remove(path);
-            return Builders.Remove(path);
+            s_built.Remove(path);
+            return s_builders.Remove(path);
         }
     }
 
@@ -36,23 +36,23 @@ public static class Resources
     public static GameObject? Load(string path)
     {
         Func<GameObject>? build;
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Built.TryGetValue(path, out var template))
+            if (s_built.TryGetValue(path, out var template))
             {
                 return template;
             }
 
-            if (!Builders.TryGetValue(path, out build))
+            if (!s_builders.TryGetValue(path, out build))
             {
                 return null;
             }
         }
 
         var made = build();
-        lock (Gate)
+        lock (s_gate)
         {
-            Built[path] = made;
+            s_built[path] = made;
         }
 
         return made;

@@ -12,16 +12,16 @@ public static class SceneManager
     /// <summary>Name of the scene that holds the objects kept across scene loads.</summary>
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
-    private static readonly Dictionary<string, SceneEntry> EntriesByName = new(StringComparer.Ordinal);
-    private static readonly SortedDictionary<int, SceneEntry> EntriesByIndex = [];
-    private static readonly List<AsyncOperation> PendingLoads = [];
-    private static readonly List<Scene> Loaded = new(2);
+    private static readonly Dictionary<string, SceneEntry> s_entriesByName = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<int, SceneEntry> s_entriesByIndex = [];
+    private static readonly List<AsyncOperation> s_pendingLoads = [];
+    private static readonly List<Scene> s_loaded = new(2);
 
-    private static Scene _persistent = new(PersistentSceneName, -1);
-    private static Scene? _active;
+    private static Scene s_persistent = new(PersistentSceneName, -1);
+    private static Scene? s_active;
 
     // A builder or an Awake that asks for another load gets it queued behind the one running.
-    private static bool _loading;
+    private static bool s_loading;
 
     /// <summary>Raised after a scene was built and made active.</summary>
     public static event Action<Scene>? sceneLoaded;
@@ -30,26 +30,26 @@ public static class SceneManager
     public static event Action<Scene>? sceneUnloaded;
 
     /// <summary>How many scenes are registered.</summary>
-    public static int sceneCountInBuildSettings => EntriesByIndex.Count;
+    public static int sceneCountInBuildSettings => s_entriesByIndex.Count;
 
     internal static IReadOnlyList<Scene> LoadedScenesInternal
     {
         get
         {
-            Loaded.Clear();
-            if (_active is not null)
+            s_loaded.Clear();
+            if (s_active is not null)
             {
-                Loaded.Add(_active);
+                s_loaded.Add(s_active);
             }
 
-            Loaded.Add(_persistent);
-            return Loaded;
+            s_loaded.Add(s_persistent);
+            return s_loaded;
         }
     }
 
-    internal static Scene ActiveSceneForNewObjects => _active ??= new Scene("Untitled", -1);
+    internal static Scene ActiveSceneForNewObjects => s_active ??= new Scene("Untitled", -1);
 
-    internal static Scene PersistentScene => _persistent;
+    internal static Scene PersistentScene => s_persistent;
 
     /// <summary>Registers a scene under its name and build index; <paramref name="build"/> creates its objects when it loads.</summary>
     public static void RegisterScene(string name, int buildIndex, Action<Scene> build)
@@ -57,20 +57,20 @@ public static class SceneManager
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
-        if (EntriesByName.ContainsKey(name))
+        if (s_entriesByName.ContainsKey(name))
         {
             throw new InvalidOperationException($"A scene named '{name}' is already registered; scene names must be unique.");
         }
 
-        if (EntriesByIndex.TryGetValue(buildIndex, out var taken))
+        if (s_entriesByIndex.TryGetValue(buildIndex, out var taken))
         {
             throw new InvalidOperationException(
                 $"Build index {buildIndex} is already taken by '{taken.Name}'; give '{name}' another index.");
         }
 
         var entry = new SceneEntry(name, buildIndex, build);
-        EntriesByName[name] = entry;
-        EntriesByIndex[buildIndex] = entry;
+        s_entriesByName[name] = entry;
+        s_entriesByIndex[buildIndex] = entry;
     }
 
     /// <summary>The scene new objects go to: the last loaded one.</summary>
@@ -101,11 +101,11 @@ public static class SceneManager
 
     /// <summary>The registered name at a build index, or an empty text when none is registered there.</summary>
     public static string GetSceneNameByBuildIndex(int buildIndex)
-        => EntriesByIndex.TryGetValue(buildIndex, out var entry) ? entry.Name : string.Empty;
+        => s_entriesByIndex.TryGetValue(buildIndex, out var entry) ? entry.Name : string.Empty;
 
     /// <summary>The registered path at a build index ("Scenes/Scene-Init.scene"), or an empty text.</summary>
     public static string GetScenePathByBuildIndex(int buildIndex)
-        => EntriesByIndex.TryGetValue(buildIndex, out var entry) ? PathOf(entry.Name) : string.Empty;
+        => s_entriesByIndex.TryGetValue(buildIndex, out var entry) ? PathOf(entry.Name) : string.Empty;
 
     internal static string PathOf(string name) => $"Scenes/{name}.scene";
 
@@ -132,36 +132,36 @@ public static class SceneManager
                 $"'{root.name}' is a template, not part of a scene; only live objects can be kept across scene loads.");
         }
 
-        if (ReferenceEquals(root.RootScene, _persistent))
+        if (ReferenceEquals(root.RootScene, s_persistent))
         {
             return;
         }
 
         root.RootScene.RemoveRoot(root);
-        _persistent.AddRoot(root);
+        s_persistent.AddRoot(root);
     }
 
     /// <summary>Frame step: runs the loads whose activation is allowed, in the order they were asked for.</summary>
     internal static void ProcessPendingLoads()
     {
-        while (PendingLoads.Count > 0)
+        while (s_pendingLoads.Count > 0)
         {
-            var operation = PendingLoads[0];
+            var operation = s_pendingLoads[0];
             operation.progress = 0.9f;
             if (!operation.allowSceneActivation)
             {
                 return;
             }
 
-            PendingLoads.RemoveAt(0);
-            _loading = true;
+            s_pendingLoads.RemoveAt(0);
+            s_loading = true;
             try
             {
                 LoadNow(EntryByName(operation.SceneName));
             }
             finally
             {
-                _loading = false;
+                s_loading = false;
             }
 
             operation.Complete();
@@ -176,8 +176,8 @@ public static class SceneManager
             operation.allowSceneActivation = allowActivation.Value;
         }
 
-        PendingLoads.Add(operation);
-        if (!World.InFrame && !_loading && allowActivation == true)
+        s_pendingLoads.Add(operation);
+        if (!World.InFrame && !s_loading && allowActivation == true)
         {
             ProcessPendingLoads();
         }
@@ -187,7 +187,7 @@ public static class SceneManager
 
     private static void LoadNow(SceneEntry entry)
     {
-        var previous = _active;
+        var previous = s_active;
         if (previous is not null)
         {
             // Copy the roots: destroying one may destroy or re-parent others.
@@ -203,7 +203,7 @@ public static class SceneManager
         }
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
-        _active = scene;
+        s_active = scene;
         Log.Info($"Loading scene '{entry.Name}' (build index {entry.BuildIndex})");
         try
         {
@@ -240,7 +240,7 @@ public static class SceneManager
     private static SceneEntry EntryByName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (EntriesByName.TryGetValue(name, out var entry))
+        if (s_entriesByName.TryGetValue(name, out var entry))
         {
             return entry;
         }
@@ -251,7 +251,7 @@ public static class SceneManager
 
     private static SceneEntry EntryByIndex(int buildIndex)
     {
-        if (EntriesByIndex.TryGetValue(buildIndex, out var entry))
+        if (s_entriesByIndex.TryGetValue(buildIndex, out var entry))
         {
             return entry;
         }
@@ -261,19 +261,19 @@ public static class SceneManager
     }
 
     private static string RegisteredList()
-        => EntriesByIndex.Count == 0 ? "none" : string.Join(", ", EntriesByIndex.Values.Select(e => $"{e.BuildIndex} '{e.Name}'"));
+        => s_entriesByIndex.Count == 0 ? "none" : string.Join(", ", s_entriesByIndex.Values.Select(e => $"{e.BuildIndex} '{e.Name}'"));
 
     /// <summary>Forgets every scene, registration and pending load without calling into objects (between tests).</summary>
     internal static void Reset()
     {
-        EntriesByName.Clear();
-        EntriesByIndex.Clear();
-        PendingLoads.Clear();
+        s_entriesByName.Clear();
+        s_entriesByIndex.Clear();
+        s_pendingLoads.Clear();
         sceneLoaded = null;
         sceneUnloaded = null;
-        _persistent = new Scene(PersistentSceneName, -1);
-        _active = null;
-        _loading = false;
+        s_persistent = new Scene(PersistentSceneName, -1);
+        s_active = null;
+        s_loading = false;
     }
 
     private sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build);

@@ -12,7 +12,7 @@ public sealed class Transform : Component
 
     // One counter for every transform: a change anywhere takes a number above all earlier ones, so the largest
     // version along a parent chain changes exactly when the world placement may have changed.
-    private static long _versionCounter;
+    private static long s_versionCounter;
 
     private long _version;
 
@@ -174,7 +174,7 @@ public sealed class Transform : Component
 
     private void Touch()
     {
-        _version = ++_versionCounter;
+        _version = ++s_versionCounter;
         MarkWorldDirty();
     }
 

@@ -6,17 +6,17 @@ namespace Tollvane.Engine.Scenes;
 /// <summary>The live behaviours in creation order and the deferred work of the frame (starts, destroys).</summary>
 internal static class World
 {
-    private static readonly List<Behaviour> Behaviours = new(256);
-    private static readonly UpdateList Updates = new(late: false);
-    private static readonly UpdateList LateUpdates = new(late: true);
-    private static readonly List<Behaviour> StartQueue = new(64);
-    private static readonly List<Object> PendingDestroys = new(64);
-    private static readonly List<DelayedDestroy> DelayedDestroys = new(16);
-    private static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
-    private static readonly Dictionary<Type, CallbackMask> OverridesByType = [];
+    private static readonly List<Behaviour> s_behaviours = new(256);
+    private static readonly UpdateList s_updates = new(late: false);
+    private static readonly UpdateList s_lateUpdates = new(late: true);
+    private static readonly List<Behaviour> s_startQueue = new(64);
+    private static readonly List<Object> s_pendingDestroys = new(64);
+    private static readonly List<DelayedDestroy> s_delayedDestroys = new(16);
+    private static readonly Predicate<Behaviour> s_isGone = static b => b.IsDestroyed;
+    private static readonly Dictionary<Type, CallbackMask> s_overridesByType = [];
 
-    private static long _nextCreationOrder;
-    private static bool _needsCompaction;
+    private static long s_nextCreationOrder;
+    private static bool s_needsCompaction;
 
     /// <summary>Scaled game time the frame loop last published; delayed destroys are due against it.</summary>
     internal static double GameTime { get; set; }
@@ -32,9 +32,9 @@ internal static class World
         }
 
         behaviour.Registered = true;
-        behaviour.CreationOrder = ++_nextCreationOrder;
+        behaviour.CreationOrder = ++s_nextCreationOrder;
         behaviour.Overrides = MaskOf(behaviour.GetType());
-        Behaviours.Add(behaviour);
+        s_behaviours.Add(behaviour);
     }
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable state in line with its object and flag.</summary>
@@ -75,7 +75,7 @@ internal static class World
             if (!behaviour.Started && !behaviour.StartQueued)
             {
                 behaviour.StartQueued = true;
-                StartQueue.Add(behaviour);
+                s_startQueue.Add(behaviour);
             }
 
             Call(behaviour, Callback.OnEnable);
@@ -90,23 +90,23 @@ internal static class World
     {
         if ((behaviour.Overrides & CallbackMask.Update) != 0)
         {
-            Updates.Add(behaviour);
+            s_updates.Add(behaviour);
         }
 
         if ((behaviour.Overrides & CallbackMask.LateUpdate) != 0)
         {
-            LateUpdates.Add(behaviour);
+            s_lateUpdates.Add(behaviour);
         }
     }
 
     private static void Leave(Behaviour behaviour)
     {
-        Updates.Remove(behaviour);
-        LateUpdates.Remove(behaviour);
+        s_updates.Remove(behaviour);
+        s_lateUpdates.Remove(behaviour);
     }
 
     /// <summary>Behaviours an Update (or LateUpdate) pass visits: the active ones that take the callback.</summary>
-    internal static int UpdateListCount(bool late) => (late ? LateUpdates : Updates).LiveCount;
+    internal static int UpdateListCount(bool late) => (late ? s_lateUpdates : s_updates).LiveCount;
 
     internal static void RefreshSubtree(GameObject gameObject) => ForEachBehaviourInTree(gameObject, Refresh);
 
@@ -145,9 +145,9 @@ internal static class World
     /// <summary>Frame step: Start for every enabled behaviour that has not started, including ones created by a Start.</summary>
     internal static void RunStarts()
     {
-        for (var i = 0; i < StartQueue.Count; i++)
+        for (var i = 0; i < s_startQueue.Count; i++)
         {
-            var behaviour = StartQueue[i];
+            var behaviour = s_startQueue[i];
             behaviour.StartQueued = false;
             if (behaviour.ActiveAndEnabled && !behaviour.Started && !behaviour.IsDestroyPending)
             {
@@ -156,7 +156,7 @@ internal static class World
             }
         }
 
-        StartQueue.Clear();
+        s_startQueue.Clear();
     }
 
     /// <summary>Frame step: Update (or LateUpdate) on every started, active behaviour that takes it, in creation order.</summary>
@@ -164,21 +164,21 @@ internal static class World
     {
         if (late)
         {
-            LateUpdates.Walk(Callback.LateUpdate);
+            s_lateUpdates.Walk(Callback.LateUpdate);
         }
         else
         {
-            Updates.Walk(Callback.Update);
+            s_updates.Walk(Callback.Update);
         }
     }
 
     /// <summary>Tells every behaviour of a live, active object about a pause, focus or quit of the application.</summary>
     internal static void Broadcast(Callback callback, bool value)
     {
-        var count = Behaviours.Count;
+        var count = s_behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var behaviour = Behaviours[i];
+            var behaviour = s_behaviours[i];
             if (behaviour.Awoken && !behaviour.IsDestroyed && behaviour.gameObject.activeInHierarchy)
             {
                 Call(behaviour, callback, value);
@@ -209,7 +209,7 @@ internal static class World
     {
         if (delay > 0f)
         {
-            DelayedDestroys.Add(new DelayedDestroy(obj, GameTime + delay));
+            s_delayedDestroys.Add(new DelayedDestroy(obj, GameTime + delay));
             return;
         }
 
@@ -219,37 +219,37 @@ internal static class World
         }
 
         obj.IsDestroyPending = true;
-        PendingDestroys.Add(obj);
+        s_pendingDestroys.Add(obj);
     }
 
     /// <summary>Frame step: removes what was destroyed during the frame (and what a removal destroyed in turn).</summary>
     internal static void ProcessDestroys()
     {
-        for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
+        for (var i = s_delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var delayed = DelayedDestroys[i];
+            var delayed = s_delayedDestroys[i];
             if (delayed.DueAt <= GameTime)
             {
-                DelayedDestroys.RemoveAt(i);
+                s_delayedDestroys.RemoveAt(i);
                 ScheduleDestroy(delayed.Target, 0f);
             }
         }
 
-        for (var i = 0; i < PendingDestroys.Count; i++)
+        for (var i = 0; i < s_pendingDestroys.Count; i++)
         {
-            DestroyNow(PendingDestroys[i]);
+            DestroyNow(s_pendingDestroys[i]);
         }
 
-        PendingDestroys.Clear();
+        s_pendingDestroys.Clear();
         Compact();
     }
 
     internal static void Compact()
     {
-        if (_needsCompaction)
+        if (s_needsCompaction)
         {
-            _needsCompaction = false;
-            Behaviours.RemoveAll(IsGone);
+            s_needsCompaction = false;
+            s_behaviours.RemoveAll(s_isGone);
         }
     }
 
@@ -314,7 +314,7 @@ internal static class World
         }
 
         behaviour.MarkComponentDestroyed();
-        _needsCompaction = true;
+        s_needsCompaction = true;
     }
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
@@ -395,15 +395,15 @@ internal static class World
     /// <summary>Forgets every behaviour and pending work without calling into them (between tests).</summary>
     internal static void Reset()
     {
-        Behaviours.Clear();
-        Updates.Clear();
-        LateUpdates.Clear();
-        StartQueue.Clear();
-        PendingDestroys.Clear();
-        DelayedDestroys.Clear();
+        s_behaviours.Clear();
+        s_updates.Clear();
+        s_lateUpdates.Clear();
+        s_startQueue.Clear();
+        s_pendingDestroys.Clear();
+        s_delayedDestroys.Clear();
         GameTime = 0;
         InFrame = false;
-        _needsCompaction = false;
+        s_needsCompaction = false;
     }
 
     internal static void Call(Behaviour behaviour, Callback callback, bool value = false)
@@ -432,7 +432,7 @@ internal static class World
 
     private static CallbackMask MaskOf(Type type)
     {
-        if (OverridesByType.TryGetValue(type, out var mask))
+        if (s_overridesByType.TryGetValue(type, out var mask))
         {
             return mask;
         }
@@ -441,7 +441,7 @@ internal static class World
         if (Overrides(type, "Update", [])) mask |= CallbackMask.Update;
         if (Overrides(type, "LateUpdate", [])) mask |= CallbackMask.LateUpdate;
         if (Overrides(type, "OnTriggerEnter2D", [typeof(Physics.Collider2D)])) mask |= CallbackMask.TriggerEnter;
-        OverridesByType[type] = mask;
+        s_overridesByType[type] = mask;
         return mask;
     }
 

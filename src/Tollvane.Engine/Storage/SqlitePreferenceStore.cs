@@ -18,7 +18,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         "int_value INTEGER NOT NULL DEFAULT 0, float_value REAL NOT NULL DEFAULT 0, text_value TEXT) WITHOUT ROWID;";
 
     // name, declared type, NOT NULL, primary-key position: what the reader and the upsert rely on.
-    private static readonly string[] Columns =
+    private static readonly string[] s_columns =
         ["key TEXT 1 1", "kind INTEGER 1 0", "int_value INTEGER 1 0", "float_value REAL 1 0", "text_value TEXT 0 0"];
 
     private readonly string _path;
@@ -152,7 +152,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
             }
         }
 
-        if (!found.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase))
+        if (!found.SequenceEqual(s_columns, StringComparer.OrdinalIgnoreCase))
         {
             throw new InvalidDataException(
                 "its prefs table has the columns (" + string.Join(", ", found.Select(c => c.Split(' ')[0])) +

@@ -6,18 +6,18 @@ namespace Tollvane.Engine.Tweens;
 /// </summary>
 internal static class TweenRunner
 {
-    private static readonly List<TweenCore> Live = new(256);
-    private static readonly Stack<TweenCore> Pool = new(256);
-    private static readonly Predicate<TweenCore> IsDone = static core => !core.Active;
-    private static bool _needsCompaction;
-    private static int _passDepth;
+    private static readonly List<TweenCore> s_live = new(256);
+    private static readonly Stack<TweenCore> s_pool = new(256);
+    private static readonly Predicate<TweenCore> s_isDone = static core => !core.Active;
+    private static bool s_needsCompaction;
+    private static int s_passDepth;
 
     internal static int ActiveCount
     {
         get
         {
             var count = 0;
-            foreach (var core in Live)
+            foreach (var core in s_live)
             {
                 if (core.Active)
                 {
@@ -32,31 +32,31 @@ internal static class TweenRunner
     /// <summary>Makes room for <paramref name="count"/> tweens at once, so a scene that may run that many never allocates for them.</summary>
     internal static void Reserve(int count)
     {
-        Live.EnsureCapacity(count);
-        while (Pool.Count + Live.Count < count)
+        s_live.EnsureCapacity(count);
+        while (s_pool.Count + s_live.Count < count)
         {
-            Pool.Push(new TweenCore());
+            s_pool.Push(new TweenCore());
         }
     }
 
     internal static TweenCore Rent()
     {
-        var core = Pool.Count > 0 ? Pool.Pop() : new TweenCore();
-        Live.Add(core);
+        var core = s_pool.Count > 0 ? s_pool.Pop() : new TweenCore();
+        s_live.Add(core);
         return core;
     }
 
     /// <summary>Frame step: advances every tween that was live at the start of the pass.</summary>
     internal static void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        _passDepth++;
+        s_passDepth++;
         try
         {
             // Tweens started by a completion during this pass begin next frame.
-            var count = Live.Count;
+            var count = s_live.Count;
             for (var i = 0; i < count; i++)
             {
-                var core = Live[i];
+                var core = s_live[i];
                 if (!core.Active)
                 {
                     continue;
@@ -71,13 +71,13 @@ internal static class TweenRunner
                 core.Advance(core.Unscaled ? unscaledDeltaTime : deltaTime);
                 if (!core.Active)
                 {
-                    _needsCompaction = true;
+                    s_needsCompaction = true;
                 }
             }
         }
         finally
         {
-            _passDepth--;
+            s_passDepth--;
         }
 
         Compact();
@@ -87,14 +87,14 @@ internal static class TweenRunner
     internal static int ForEachOf(object target, bool complete, bool withCallbacks)
     {
         var ended = 0;
-        _passDepth++;
+        s_passDepth++;
         try
         {
             // A completion may start tweens on the same target: those were not asked about and keep running.
-            var count = Live.Count;
+            var count = s_live.Count;
             for (var i = 0; i < count; i++)
             {
-                var core = Live[i];
+                var core = s_live[i];
                 if (!core.Active || !Matches(core, target))
                 {
                     continue;
@@ -113,13 +113,13 @@ internal static class TweenRunner
         }
         finally
         {
-            _passDepth--;
+            s_passDepth--;
         }
 
         if (ended > 0)
         {
-            _needsCompaction = true;
-            if (_passDepth == 0)
+            s_needsCompaction = true;
+            if (s_passDepth == 0)
             {
                 Compact();
             }
@@ -130,7 +130,7 @@ internal static class TweenRunner
 
     internal static bool IsTweening(object target)
     {
-        foreach (var core in Live)
+        foreach (var core in s_live)
         {
             if (core.Active && Matches(core, target))
             {
@@ -143,54 +143,54 @@ internal static class TweenRunner
 
     internal static void KillAll()
     {
-        foreach (var core in Live)
+        foreach (var core in s_live)
         {
             core.Kill();
         }
 
-        _needsCompaction = true;
-        if (_passDepth == 0)
+        s_needsCompaction = true;
+        if (s_passDepth == 0)
         {
             Compact();
         }
     }
 
-    internal static void MarkForCompaction() => _needsCompaction = true;
+    internal static void MarkForCompaction() => s_needsCompaction = true;
 
     private static bool Matches(TweenCore core, object target)
         => ReferenceEquals(core.Target, target) || (target is Scenes.GameObject g && ReferenceEquals(core.Owner, g));
 
     private static void Compact()
     {
-        if (!_needsCompaction)
+        if (!s_needsCompaction)
         {
             return;
         }
 
-        _needsCompaction = false;
-        for (var i = 0; i < Live.Count; i++)
+        s_needsCompaction = false;
+        for (var i = 0; i < s_live.Count; i++)
         {
-            var core = Live[i];
+            var core = s_live[i];
             if (!core.Active)
             {
                 core.Clear();
-                Pool.Push(core);
+                s_pool.Push(core);
             }
         }
 
-        Live.RemoveAll(IsDone);
+        s_live.RemoveAll(s_isDone);
     }
 
     internal static void Reset()
     {
-        foreach (var core in Live)
+        foreach (var core in s_live)
         {
             core.Clear();
         }
 
-        Live.Clear();
-        Pool.Clear();
-        _needsCompaction = false;
-        _passDepth = 0;
+        s_live.Clear();
+        s_pool.Clear();
+        s_needsCompaction = false;
+        s_passDepth = 0;
     }
 }

@@ -10,7 +10,7 @@ namespace Tollvane.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private static readonly Vector2[] OutlineOffsets =
+    private static readonly Vector2[] s_outlineOffsets =
     [
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
     ];
@@ -113,7 +113,7 @@ public sealed class Text : Graphic
 
             if (outlineWidth > 0f)
             {
-                foreach (var direction in OutlineOffsets)
+                foreach (var direction in s_outlineOffsets)
                 {
                     context.Backend.DrawText(font, line, position + (direction * outlineWidth * pixelScale), size * pixelScale, outline);
                 }

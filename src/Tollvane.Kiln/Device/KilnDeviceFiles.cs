@@ -17,7 +17,7 @@ internal sealed class KilnDeviceFiles
     public const string DeviceFileName = "nimbra-kiln-device.json";
     public const string PendingFileName = "nimbra-kiln-pending.json";
 
-    private static readonly ConcurrentDictionary<string, object> FolderLocks = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, object> s_folderLocks = new(StringComparer.Ordinal);
 
     private readonly object _lock;
 
@@ -26,7 +26,7 @@ internal sealed class KilnDeviceFiles
         Directory.CreateDirectory(dataFolder);
         DevicePath = Path.Combine(Path.GetFullPath(dataFolder), DeviceFileName);
         PendingPath = Path.Combine(Path.GetFullPath(dataFolder), PendingFileName);
-        _lock = FolderLocks.GetOrAdd(DevicePath, _ => new object());
+        _lock = s_folderLocks.GetOrAdd(DevicePath, _ => new object());
     }
 
     public string DevicePath { get; }

@@ -8,19 +8,19 @@ namespace Tollvane.Kiln.Ui;
 /// <summary>Builders for the SDK's screens: canvases, cards, labels and buttons on a 720 x 1280 canvas.</summary>
 internal static class KilnUiKit
 {
-    private static Sprite? _round;
+    private static Sprite? s_round;
 
     /// <summary>A white rounded box that nine-slices to any size.</summary>
     public static Sprite Round()
     {
-        if (_round is { } cached)
+        if (s_round is { } cached)
         {
             return cached;
         }
 
         var painter = new Painter(64, 64);
         painter.FillRoundedRect(0f, 0f, 64f, 64f, 22f, Engine.Rendering.Fill.Solid(Color.white));
-        return _round = painter.ToSprite("kiln-round", 100f, border: new Vector4(24f, 24f, 24f, 24f));
+        return s_round = painter.ToSprite("kiln-round", 100f, border: new Vector4(24f, 24f, 24f, 24f));
     }
 
     public static GameObject Canvas(Transform parent, string name, int sortingOrder)

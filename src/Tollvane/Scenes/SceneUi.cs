@@ -14,8 +14,8 @@ public static class SceneUi
     /// <summary>The warm gold of accents.</summary>
     public static readonly Color Gold = Color.FromHex(0xFFC857);
 
-    private static Sprite? _backdrop;
-    private static Sprite? _rounded;
+    private static Sprite? s_backdrop;
+    private static Sprite? s_rounded;
 
     /// <summary>
     /// Deep blue from a lighter top to a near-black bottom, with a soft light behind the title; painted once and
@@ -23,28 +23,28 @@ public static class SceneUi
     /// </summary>
     public static Sprite Backdrop()
     {
-        if (_backdrop is not null)
+        if (s_backdrop is not null)
         {
-            return _backdrop;
+            return s_backdrop;
         }
 
         var painter = new Painter(90, 160);
         painter.FillRect(0f, 0f, 90f, 160f, Engine.Rendering.Fill.Vertical(0f, Color.FromHex(0x17378C), 160f, Color.FromHex(0x040A1F)));
         painter.FillCircle(45f, 70f, 70f, Engine.Rendering.Fill.Radial(new Vector2(45f, 70f), 70f, Color.FromHex(0x4C7BE0, 0.45f), Color.FromHex(0x2A55C0, 0f)));
-        return _backdrop = painter.ToSprite("backdrop", 100f);
+        return s_backdrop = painter.ToSprite("backdrop", 100f);
     }
 
     /// <summary>A white rounded box that nine-slices to any size; tinted for bars and buttons.</summary>
     public static Sprite Rounded()
     {
-        if (_rounded is not null)
+        if (s_rounded is not null)
         {
-            return _rounded;
+            return s_rounded;
         }
 
         var painter = new Painter(48, 48);
         painter.FillRoundedRect(0f, 0f, 48f, 48f, 16f, Engine.Rendering.Fill.Solid(Color.white));
-        return _rounded = painter.ToSprite("rounded", 100f, border: new Vector4(18f, 18f, 18f, 18f));
+        return s_rounded = painter.ToSprite("rounded", 100f, border: new Vector4(18f, 18f, 18f, 18f));
     }
 
     /// <summary>A rounded, tinted box of <paramref name="size"/> pixels centred at <paramref name="position"/>.</summary>

@@ -22,7 +22,7 @@ public static class KilnMainThreadDispatcher
 
     private static int _mainThreadId = -1;
     private static volatile DispatcherDriver? _driver;
-    private static int _dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
+    private static int s_dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
 
     // A reset engine has thrown the pump away with its world, so the binding goes with it.
     static KilnMainThreadDispatcher() => EngineState.AddResetHandler(Reset);
@@ -30,11 +30,11 @@ public static class KilnMainThreadDispatcher
     /// <summary>The time-out the SDK facade passes to every blocking call; tests shorten it to keep waits brief.</summary>
     internal static int DispatchTimeoutMs
     {
-        get => Volatile.Read(ref _dispatchTimeoutMs);
+        get => Volatile.Read(ref s_dispatchTimeoutMs);
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            Volatile.Write(ref _dispatchTimeoutMs, value);
+            Volatile.Write(ref s_dispatchTimeoutMs, value);
         }
     }
 

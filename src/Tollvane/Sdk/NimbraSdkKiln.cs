@@ -33,7 +33,7 @@ public static partial class NimbraSdkKiln
     private static bool _initialized;
 
     // Emit's copy of Handlers, rebuilt only after a change so that a steady stream of events allocates nothing.
-    private static SdkEventHandler[]? _handlersCopy;
+    private static SdkEventHandler[]? s_handlersCopy;
 
     /// <summary>SDK events, on the main thread, in the order the SDK sent them; handlers run in the order they subscribed.</summary>
     public static event SdkEventHandler? OnEvent
@@ -48,7 +48,7 @@ public static partial class NimbraSdkKiln
             lock (Handlers)
             {
                 Handlers.Add(value);
-                _handlersCopy = null;
+                s_handlersCopy = null;
             }
         }
 
@@ -65,7 +65,7 @@ public static partial class NimbraSdkKiln
                 if (index >= 0)
                 {
                     Handlers.RemoveAt(index);
-                    _handlersCopy = null;
+                    s_handlersCopy = null;
                 }
             }
         }
@@ -121,7 +121,7 @@ public static partial class NimbraSdkKiln
         SdkEventHandler[] handlers;
         lock (Handlers)
         {
-            handlers = _handlersCopy ??= Handlers.ToArray();
+            handlers = s_handlersCopy ??= Handlers.ToArray();
         }
 
         foreach (var handler in handlers)
@@ -155,7 +155,7 @@ public static partial class NimbraSdkKiln
         lock (Handlers)
         {
             Handlers.Clear();
-            _handlersCopy = null;
+            s_handlersCopy = null;
         }
 
         lock (StoreCatalogProxies)

@@ -9,7 +9,7 @@ namespace Tollvane.Sdk;
 /// </summary>
 public sealed class SdkEventPayload
 {
-    private static readonly SdkEventPayload Empty = new(new Dictionary<string, string>(0, StringComparer.Ordinal));
+    private static readonly SdkEventPayload s_empty = new(new Dictionary<string, string>(0, StringComparer.Ordinal));
 
     private readonly Dictionary<string, string> _members;
 
@@ -20,7 +20,7 @@ public sealed class SdkEventPayload
     {
         if (string.IsNullOrWhiteSpace(payloadJson))
         {
-            return Empty;
+            return s_empty;
         }
 
         try
@@ -28,7 +28,7 @@ public sealed class SdkEventPayload
             using var document = JsonDocument.Parse(payloadJson);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return Empty;
+                return s_empty;
             }
 
             var members = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -50,7 +50,7 @@ public sealed class SdkEventPayload
         catch (Exception exception) when (exception is JsonException or ArgumentException)
         {
             // ArgumentException: a lone surrogate, which the reader cannot transcode.
-            return Empty;
+            return s_empty;
         }
     }
 

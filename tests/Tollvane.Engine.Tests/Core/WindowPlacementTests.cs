@@ -5,7 +5,7 @@ namespace Tollvane.Engine.Tests.Core;
 public sealed class WindowPlacementTests
 {
     // A primary 1920x1080 monitor and a 1280x1024 one to its right.
-    private static readonly MonitorArea[] Monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+    private static readonly MonitorArea[] s_monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
 
     [Theory]
     [InlineData(100, 50, 540, 960, 100, 50, 540, 960)] // on the primary: kept
@@ -17,7 +17,7 @@ public sealed class WindowPlacementTests
     [InlineData(500, 500, 10, 10, 500, 500, 180, 320)] // too small: the minimum
     public void APlacementComesBackWhollyOnAMonitorThatExists(int x, int y, int width, int height, int ex, int ey, int ew, int eh)
     {
-        var placement = new WindowPlacement(x, y, width, height, FullScreen: true).ClampOnto(Monitors, 180, 320);
+        var placement = new WindowPlacement(x, y, width, height, FullScreen: true).ClampOnto(s_monitors, 180, 320);
 
         Assert.Equal(new WindowPlacement(ex, ey, ew, eh, true), placement);
     }

@@ -5,7 +5,7 @@ namespace Tollvane.Engine.Tests.Logging;
 
 public sealed class FileLogSinkTests
 {
-    private static readonly string Filler = new('x', 1000);
+    private static readonly string s_filler = new('x', 1000);
 
     [Theory]
     [InlineData(false)]
@@ -22,9 +22,9 @@ public sealed class FileLogSinkTests
 
         using (var sink = new FileLogSink(path))
         {
-            for (var written = 0L; written <= FileLogSink.MaxBytes; written += Filler.Length)
+            for (var written = 0L; written <= FileLogSink.MaxBytes; written += s_filler.Length)
             {
-                sink.Write(LogLevel.Info, Filler);
+                sink.Write(LogLevel.Info, s_filler);
             }
 
             sink.Write(LogLevel.Error, "after the roll");

@@ -4,7 +4,7 @@ namespace Tollvane.Engine.Tests.Rendering;
 
 public sealed class TextLayoutTests
 {
-    private static readonly Font AnyFont = new("unused.ttf", "test");
+    private static readonly Font s_anyFont = new("unused.ttf", "test");
 
     // The null backend measures every glyph at half the size: at size 10 a glyph is 5 wide.
     [Theory]
@@ -19,7 +19,7 @@ public sealed class TextLayoutTests
     {
         var layout = new TextLayout();
 
-        layout.Update(new NullBackend(), AnyFont, text, 10f, width);
+        layout.Update(new NullBackend(), s_anyFont, text, 10f, width);
 
         Assert.Equal(expected, Enumerable.Range(0, layout.LineCount).Select(i => layout.Line(i).Value));
     }
@@ -29,11 +29,11 @@ public sealed class TextLayoutTests
     {
         var layout = new TextLayout();
         var backend = new NullBackend();
-        layout.Update(backend, AnyFont, "Coins", 10f, 0f);
+        layout.Update(backend, s_anyFont, "Coins", 10f, 0f);
         var line = layout.Line(0);
         var version = line.Version;
 
-        layout.Update(backend, AnyFont, new string("Coins".AsSpan()), 10f, 0f);
+        layout.Update(backend, s_anyFont, new string("Coins".AsSpan()), 10f, 0f);
 
         Assert.Same(line, layout.Line(0));
         Assert.Equal(version, line.Version);

@@ -7,8 +7,8 @@ namespace Tollvane.Engine.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class ButtonTests
 {
-    private static readonly Vector2 Center = new(360f, 640f);
-    private static readonly Vector2 Outside = new(100f, 100f);
+    private static readonly Vector2 s_center = new(360f, 640f);
+    private static readonly Vector2 s_outside = new(100f, 100f);
 
     [Theory]
     [InlineData(true, true, 1)]
@@ -19,13 +19,13 @@ public sealed class ButtonTests
     {
         using var host = new HeadlessHost();
         var canvas = UiFixture.Canvas();
-        var button = UiFixture.Button(canvas.transform, "Play", Center, new Vector2(200f, 100f));
+        var button = UiFixture.Button(canvas.transform, "Play", s_center, new Vector2(200f, 100f));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
         host.StepFrame();
 
-        host.Press(pressInside ? Center : Outside);
-        host.Lift(releaseInside ? Center : Outside);
+        host.Press(pressInside ? s_center : s_outside);
+        host.Lift(releaseInside ? s_center : s_outside);
 
         Assert.Equal(expected, clicks);
         Assert.False(button.isPressed);
@@ -36,25 +36,25 @@ public sealed class ButtonTests
     {
         using var host = new HeadlessHost();
         var canvas = UiFixture.Canvas();
-        var button = UiFixture.Button(canvas.transform, "Buy", Center, new Vector2(200f, 100f));
+        var button = UiFixture.Button(canvas.transform, "Buy", s_center, new Vector2(200f, 100f));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
         host.StepFrame();
 
         button.interactable = false;
-        host.Click(Center);
+        host.Click(s_center);
         Assert.Equal(0, clicks);
 
         button.interactable = true;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.interactable = false;
-        host.Press(Center);
+        host.Press(s_center);
         Assert.True(EventSystem.IsPointerOverUI);
-        host.Lift(Center);
+        host.Lift(s_center);
         Assert.Equal(0, clicks);
 
         group.interactable = true;
-        host.Click(Center);
+        host.Click(s_center);
         Assert.Equal(1, clicks);
     }
 
@@ -63,7 +63,7 @@ public sealed class ButtonTests
     {
         using var host = new HeadlessHost();
         var hud = UiFixture.Canvas("Hud", sortingOrder: 0);
-        var button = UiFixture.Button(hud.transform, "Shop", Center, new Vector2(200f, 100f));
+        var button = UiFixture.Button(hud.transform, "Shop", s_center, new Vector2(200f, 100f));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
 
@@ -78,13 +78,13 @@ public sealed class ButtonTests
         });
         host.StepFrame();
 
-        host.Click(Center);
+        host.Click(s_center);
         Assert.Equal(0, clicks);
 
         host.Click(new Vector2(600f, 1100f));
         Assert.Equal(1, closes);
 
-        host.Click(Center);
+        host.Click(s_center);
         Assert.Equal(1, clicks);
     }
 
@@ -93,16 +93,16 @@ public sealed class ButtonTests
     {
         using var host = new HeadlessHost();
         var canvas = UiFixture.Canvas();
-        var below = UiFixture.Button(canvas.transform, "Below", Center, new Vector2(200f, 100f));
-        var above = UiFixture.Button(canvas.transform, "Above", Center, new Vector2(200f, 100f));
+        var below = UiFixture.Button(canvas.transform, "Below", s_center, new Vector2(200f, 100f));
+        var above = UiFixture.Button(canvas.transform, "Above", s_center, new Vector2(200f, 100f));
         var hits = new List<string>();
         below.onClick.AddListener(() => hits.Add("below"));
         above.onClick.AddListener(() => hits.Add("above"));
         host.StepFrame();
 
-        host.Click(Center);
+        host.Click(s_center);
         above.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        host.Click(Center);
+        host.Click(s_center);
 
         Assert.Equal(["above", "below"], hits);
     }
@@ -112,16 +112,16 @@ public sealed class ButtonTests
     {
         using var host = new HeadlessHost();
         var canvas = UiFixture.Canvas();
-        UiFixture.Button(canvas.transform, "Play", Center, new Vector2(200f, 100f));
+        UiFixture.Button(canvas.transform, "Play", s_center, new Vector2(200f, 100f));
         host.StepFrame();
 
-        host.MovePointer(Outside);
+        host.MovePointer(s_outside);
         Assert.False(EventSystem.IsPointerOverUI);
-        host.Press(Center);
+        host.Press(s_center);
         Assert.True(EventSystem.IsPointerOverUI);
-        host.MovePointer(Outside);
+        host.MovePointer(s_outside);
         Assert.True(EventSystem.IsPointerOverUI);
-        host.Lift(Outside);
+        host.Lift(s_outside);
         Assert.False(EventSystem.IsPointerOverUI);
     }
 }

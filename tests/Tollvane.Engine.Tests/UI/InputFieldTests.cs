@@ -9,11 +9,11 @@ namespace Tollvane.Engine.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class InputFieldTests
 {
-    private static readonly Vector2 FieldCenter = new(360f, 640f);
+    private static readonly Vector2 s_fieldCenter = new(360f, 640f);
 
     private static (InputField Field, Text Label) Field(Canvas canvas, int limit)
     {
-        var background = UiFixture.Element<Image>(canvas.transform, "GiftCodeInput", FieldCenter, new Vector2(400f, 80f));
+        var background = UiFixture.Element<Image>(canvas.transform, "GiftCodeInput", s_fieldCenter, new Vector2(400f, 80f));
         var labelObject = new GameObject("GiftCodeText");
         labelObject.transform.SetParent(background.transform, false);
         labelObject.AddComponent<RectTransform>().Stretch();
@@ -37,7 +37,7 @@ public sealed class InputFieldTests
         host.TypeText("ignored");
         Assert.Equal(string.Empty, field.text);
 
-        host.Click(FieldCenter);
+        host.Click(s_fieldCenter);
         Assert.True(field.isFocused);
         host.TypeText("GIFT2026");
         Assert.Equal("GIFT2", field.text);
@@ -90,7 +90,7 @@ public sealed class InputFieldTests
         field.interactable = false;
         host.StepFrame();
 
-        host.Click(FieldCenter);
+        host.Click(s_fieldCenter);
         field.ActivateInputField();
         host.TypeText("no");
 

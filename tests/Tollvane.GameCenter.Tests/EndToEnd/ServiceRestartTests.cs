@@ -7,7 +7,7 @@ namespace Tollvane.GameCenter.Tests.EndToEnd;
 /// <summary>The service as a process on PostgreSQL, killed and started again while devices talk to it.</summary>
 public sealed class ServiceRestartTests : IDisposable
 {
-    private static readonly HttpRetryPolicy Patient = new(40, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5));
+    private static readonly HttpRetryPolicy s_patient = new(40, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5));
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tollvane-e2e-" + Guid.NewGuid().ToString("N")[..12]);
     private readonly ServiceProcess _service = new(PostgresCluster.Instance.NewDatabase());
@@ -16,8 +16,8 @@ public sealed class ServiceRestartTests : IDisposable
     public void A_purchase_sent_while_the_service_restarts_is_granted_once_and_two_devices_keep_one_account_across_it()
     {
         _service.Start();
-        using var a = new HttpGameCenterStore(_service.Url, Path.Combine(_folder, "a", HttpGameCenterStore.CredentialsFileName), Patient);
-        using var b = new HttpGameCenterStore(_service.Url, Path.Combine(_folder, "b", HttpGameCenterStore.CredentialsFileName), Patient);
+        using var a = new HttpGameCenterStore(_service.Url, Path.Combine(_folder, "a", HttpGameCenterStore.CredentialsFileName), s_patient);
+        using var b = new HttpGameCenterStore(_service.Url, Path.Combine(_folder, "b", HttpGameCenterStore.CredentialsFileName), s_patient);
         var guest = a.CreateGuestAccount(DateTimeOffset.UtcNow);
         Assert.True(a.UploadSnapshot(guest.UserId, 0, "{\"from\":\"a\"}", DateTimeOffset.UtcNow, "dev-a").Stored);
         Assert.Equal(guest.UserId, b.FindAccountByCode(guest.AccountCode)!.UserId);

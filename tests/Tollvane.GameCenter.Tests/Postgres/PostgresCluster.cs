@@ -12,8 +12,8 @@ namespace Tollvane.GameCenter.Tests.Postgres;
 /// </summary>
 public sealed class PostgresCluster
 {
-    private static readonly Lazy<PostgresCluster> Shared = new(Start);
-    private static int _databases;
+    private static readonly Lazy<PostgresCluster> s_shared = new(Start);
+    private static int s_databases;
 
     private readonly string _folder;
     private readonly string _bin;
@@ -29,12 +29,12 @@ public sealed class PostgresCluster
 
     public int Port { get; }
 
-    public static PostgresCluster Instance => Shared.Value;
+    public static PostgresCluster Instance => s_shared.Value;
 
     /// <summary>A new empty database on the shared cluster; its connection string.</summary>
     public string NewDatabase()
     {
-        var name = $"gc_test_{Environment.ProcessId}_{Interlocked.Increment(ref _databases)}";
+        var name = $"gc_test_{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}";
         using (var connection = new NpgsqlConnection(ConnectionString("postgres")))
         {
             connection.Open();

@@ -5,9 +5,9 @@ namespace Tollvane.Kiln.Tests.Redeem;
 
 public sealed class GiftCodeStoreTests : IDisposable
 {
-    private static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
     private readonly TempFolder _folder = new();
-    private readonly ManualTimeProvider _clock = new(Now);
+    private readonly ManualTimeProvider _clock = new(s_now);
     private readonly SqliteGameCenterStore _store;
 
     public GiftCodeStoreTests()
@@ -16,7 +16,7 @@ public sealed class GiftCodeStoreTests : IDisposable
         _store.Clock = _clock;
         _store.AddGiftCode(new GiftCode("WELCOME100", 100, null, null, 0, false));
         _store.AddGiftCode(new GiftCode("MERGE500", 500, null, 1000, 0, false));
-        _store.AddGiftCode(new GiftCode("LAUNCHWEEK", 300, Now.AddDays(-1), null, 0, false));
+        _store.AddGiftCode(new GiftCode("LAUNCHWEEK", 300, s_now.AddDays(-1), null, 0, false));
         _store.AddGiftCode(new GiftCode("SPRINGFEST", 250, null, null, 0, true));
     }
 
@@ -26,7 +26,7 @@ public sealed class GiftCodeStoreTests : IDisposable
         _folder.Dispose();
     }
 
-    private string Guest() => _store.CreateGuestAccount(Now).UserId;
+    private string Guest() => _store.CreateGuestAccount(s_now).UserId;
 
     public static TheoryData<string, GiftCodeResult> Typed => new()
     {
@@ -94,7 +94,7 @@ public sealed class GiftCodeStoreTests : IDisposable
     [Fact]
     public void Expiry_holds_to_the_second_by_the_game_centers_clock()
     {
-        var code = _store.IssueGiftCode(10, null, Now.AddHours(1));
+        var code = _store.IssueGiftCode(10, null, s_now.AddHours(1));
         _clock.Advance(TimeSpan.FromHours(1) - TimeSpan.FromSeconds(1));
         Assert.True(_store.RedeemGiftCode(Guest(), code.Code).Granted);
         _clock.Advance(TimeSpan.FromSeconds(2));

@@ -7,7 +7,7 @@ namespace Tollvane.Kiln.Tests.Reliability;
 public sealed class TwoDeviceCycleTests : IDisposable
 {
     private const int Cycles = 100;
-    private static readonly TimeSpan[] Skews = [TimeSpan.Zero, TimeSpan.FromHours(24), TimeSpan.FromHours(-24)];
+    private static readonly TimeSpan[] s_skews = [TimeSpan.Zero, TimeSpan.FromHours(24), TimeSpan.FromHours(-24)];
 
     private readonly TempFolder _folder = new();
 
@@ -28,8 +28,8 @@ public sealed class TwoDeviceCycleTests : IDisposable
 
         for (var cycle = 0; cycle < Cycles; cycle++)
         {
-            a.Clock.SetWallOffset(Skews[cycle % 3]);
-            b.Clock.SetWallOffset(Skews[(cycle / 3) % 3]);
+            a.Clock.SetWallOffset(s_skews[cycle % 3]);
+            b.Clock.SetWallOffset(s_skews[(cycle / 3) % 3]);
             a.Game.Play(1, cycle);
             b.Game.Play(1, cycle + 1000);
             a.SaveNow();

@@ -6,7 +6,7 @@ namespace Tollvane.Kiln.Tests.Store;
 
 public sealed partial class SqliteGameCenterStoreTests : IDisposable
 {
-    private static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
     private readonly TempFolder _folder = new();
 
     [Fact]
@@ -14,7 +14,7 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
     {
         using var store = SqliteGameCenterStore.Open(_folder.Sub("gc.db"));
 
-        var guest = store.CreateGuestAccount(Now);
+        var guest = store.CreateGuestAccount(s_now);
 
         Assert.Matches(GuestName(), guest.DisplayName);
         Assert.Equal(AccountCodes.Length, guest.AccountCode.Length);
@@ -22,18 +22,18 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         Assert.Equal(guest, store.FindAccountByCode(" " + AccountCodes.Format(guest.AccountCode).ToLowerInvariant() + " "));
         Assert.Equal(guest, store.FindAccount(guest.UserId));
         Assert.Null(store.FindAccountByCode("ZZZZ-ZZZZ-ZZZ"));
-        Assert.NotEqual(guest.AccountCode, store.CreateGuestAccount(Now).AccountCode);
+        Assert.NotEqual(guest.AccountCode, store.CreateGuestAccount(s_now).AccountCode);
     }
 
     [Fact]
     public void An_upload_on_a_moved_revision_is_refused_and_the_replaced_revision_is_archived()
     {
         using var store = SqliteGameCenterStore.Open(_folder.Sub("gc.db"));
-        var user = store.CreateGuestAccount(Now).UserId;
+        var user = store.CreateGuestAccount(s_now).UserId;
 
-        Assert.Equal(new SnapshotUpload(true, 1, null), store.UploadSnapshot(user, 0, "{\"a\":1}", Now, "dev-a"));
-        Assert.Equal(2, store.UploadSnapshot(user, 1, "{\"a\":2}", Now, "dev-a").Revision);
-        var stale = store.UploadSnapshot(user, 1, "{\"b\":1}", Now, "dev-b");
+        Assert.Equal(new SnapshotUpload(true, 1, null), store.UploadSnapshot(user, 0, "{\"a\":1}", s_now, "dev-a"));
+        Assert.Equal(2, store.UploadSnapshot(user, 1, "{\"a\":2}", s_now, "dev-a").Revision);
+        var stale = store.UploadSnapshot(user, 1, "{\"b\":1}", s_now, "dev-b");
 
         Assert.True(stale.IsConflict);
         Assert.Equal(2, stale.Revision);
@@ -41,7 +41,7 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         Assert.Equal("{\"a\":2}", store.ReadSnapshot(user)!.SnapshotJson);
         Assert.Equal(SqliteGameCenterStore.HashOf("{\"a\":2}"), store.ReadSnapshot(user)!.Hash);
         Assert.Equal(["{\"a\":1}"], store.ReadArchivedSnapshots(user).Select(s => s.SnapshotJson));
-        Assert.Throws<UnknownAccountException>(() => store.UploadSnapshot("gc_nobody", 0, "{}", Now, "dev-a"));
+        Assert.Throws<UnknownAccountException>(() => store.UploadSnapshot("gc_nobody", 0, "{}", s_now, "dev-a"));
     }
 
     [Fact]
@@ -50,11 +50,11 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         var path = _folder.Sub("gc.db");
         using var first = SqliteGameCenterStore.Open(path);
         using var second = SqliteGameCenterStore.Open(path);
-        var user = first.CreateGuestAccount(Now).UserId;
-        first.UploadSnapshot(user, 0, "{\"base\":0}", Now, "dev-a");
+        var user = first.CreateGuestAccount(s_now).UserId;
+        first.UploadSnapshot(user, 0, "{\"base\":0}", s_now, "dev-a");
 
         var results = new SnapshotUpload[40];
-        Parallel.For(0, results.Length, i => results[i] = (i % 2 == 0 ? first : second).UploadSnapshot(user, 1, $"{{\"n\":{i}}}", Now, "dev"));
+        Parallel.For(0, results.Length, i => results[i] = (i % 2 == 0 ? first : second).UploadSnapshot(user, 1, $"{{\"n\":{i}}}", s_now, "dev"));
 
         Assert.Single(results, r => r.Stored);
         Assert.Equal(2, first.ReadSnapshot(user)!.Revision);
@@ -76,11 +76,11 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
     {
         var path = _folder.Sub("gc.db");
         using var store = SqliteGameCenterStore.Open(path);
-        var user = store.CreateGuestAccount(Now).UserId;
-        var other = store.CreateGuestAccount(Now).UserId;
+        var user = store.CreateGuestAccount(s_now).UserId;
+        var other = store.CreateGuestAccount(s_now).UserId;
 
-        var first = store.RecordPurchase(user, "p1", 60, Now);
-        var second = store.RecordPurchase(user, "p1", 60, Now.AddSeconds(1));
+        var first = store.RecordPurchase(user, "p1", 60, s_now);
+        var second = store.RecordPurchase(user, "p1", 60, s_now.AddSeconds(1));
 
         Assert.Equal(("{\"rewards\":{\"1\":60}}", "{}"), (first.RewardJson, second.RewardJson));
         Assert.Equal(2, store.CountPurchases(user, "p1"));
@@ -88,7 +88,7 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         Assert.True(store.FinishPurchase(user, first.TransactionKey));
         Assert.False(store.FinishPurchase(user, first.TransactionKey));
         Assert.Empty(store.ReadOpenPurchases(other));
-        Assert.Throws<UnknownAccountException>(() => store.RecordPurchase("gc_nobody", "p1", 60, Now));
+        Assert.Throws<UnknownAccountException>(() => store.RecordPurchase("gc_nobody", "p1", 60, s_now));
         using var reopened = SqliteGameCenterStore.Open(path);
         Assert.Equal(second, Assert.Single(reopened.ReadOpenPurchases(user)));
     }

@@ -17,8 +17,8 @@ namespace Tollvane.Tests.Scenes;
 [Collection(StaticStateCollection.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
-    private static readonly DateTime Start = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly HeadlessHost _host = new(utcStart: Start);
+    private static readonly DateTime s_start = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    private readonly HeadlessHost _host = new(utcStart: s_start);
 
     public SceneFlowTests()
     {
@@ -115,7 +115,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         SceneManager.LoadScene(0);
         RunUntilGameScene();
-        _host.Clock.UtcNow = Start.AddMinutes(3);
+        _host.Clock.UtcNow = s_start.AddMinutes(3);
 
         _host.SetPaused(true);
 

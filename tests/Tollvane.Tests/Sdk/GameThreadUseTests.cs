@@ -11,7 +11,7 @@ namespace Tollvane.Tests.Sdk;
 /// </summary>
 public sealed class GameThreadUseTests
 {
-    private static readonly HashSet<string> Banned = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> s_banned = new(StringComparer.Ordinal)
     {
         "System.Threading.Thread::.ctor",
         "System.Threading.Thread::Start",
@@ -51,7 +51,7 @@ public sealed class GameThreadUseTests
         }
 
         Assert.Contains("System.Threading.Interlocked::Exchange", referenced);
-        Assert.Empty(referenced.Where(Banned.Contains).Distinct());
+        Assert.Empty(referenced.Where(s_banned.Contains).Distinct());
     }
 
     private static string? TypeName(MetadataReader metadata, EntityHandle parent)

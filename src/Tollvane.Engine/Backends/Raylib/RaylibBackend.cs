@@ -28,7 +28,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     // Text sizes beyond the largest one found in a scene that are still warmed up, for labels sized later.
     private const float FontWarmUpHeadroom = 1.25f;
 
-    private static readonly RlColor BarColor = new(4, 8, 20, 255);
+    private static readonly RlColor s_barColor = new(4, 8, 20, 255);
 
     private readonly RaylibRenderer _renderer = new();
     private readonly RaylibAudio _audio;
@@ -349,7 +349,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
         if (x > 0 || y > 0)
         {
-            RL.ClearBackground(BarColor);
+            RL.ClearBackground(s_barColor);
         }
 
         // The view is a viewport on the back buffer, and the scissor keeps everything off the bars.

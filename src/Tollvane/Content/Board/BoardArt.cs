@@ -13,8 +13,8 @@ public static class BoardArt
 
     public const float TileHeight = 1.8f;
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static readonly object _gate = new();
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    private static readonly object s_gate = new();
 
     public static Sprite BaseTile() => Cached("tile-base", () => PaintTile(baseRow: true));
 
@@ -78,12 +78,12 @@ public static class BoardArt
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            if (!_cache.TryGetValue(key, out var sprite))
+            if (!s_cache.TryGetValue(key, out var sprite))
             {
                 sprite = paint();
-                _cache.Add(key, sprite);
+                s_cache.Add(key, sprite);
             }
 
             return sprite;

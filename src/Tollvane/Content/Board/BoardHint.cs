@@ -30,7 +30,7 @@ public sealed class BoardHint : Behaviour
     private const float FadeSeconds = 0.25f;
 
     // Made once so the hint never formats while it counts down.
-    private static readonly string[] _countdown = Enumerable.Range(0, (int)UIGameManager.MaxTimeGetReward + 2)
+    private static readonly string[] s_countdown = Enumerable.Range(0, (int)UIGameManager.MaxTimeGetReward + 2)
         .Select(static n => string.Create(CultureInfo.InvariantCulture, $"A free crate lands in {n}s")).ToArray();
 
     public TextMesh? title;
@@ -61,11 +61,11 @@ public sealed class BoardHint : Behaviour
         var kind = board is null || hud is null || !board.BoardInitialized ? HintKind.None : Choose(board);
         if (kind == HintKind.Empty)
         {
-            var seconds = Math.Clamp((int)MathF.Ceiling(hud!._CurrentProcessTimeGetReward), 1, _countdown.Length - 1);
+            var seconds = Math.Clamp((int)MathF.Ceiling(hud!._CurrentProcessTimeGetReward), 1, s_countdown.Length - 1);
             if (seconds != _shownSeconds || Shown != kind)
             {
                 _shownSeconds = seconds;
-                Say(_countdown[seconds], OpenText);
+                Say(s_countdown[seconds], OpenText);
             }
         }
         else if (kind == HintKind.Merge && Shown != kind)

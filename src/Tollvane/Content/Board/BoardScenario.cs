@@ -20,7 +20,7 @@ public static class BoardScenario
     public static readonly IReadOnlyList<string> Names = [BoardFull];
 
     // Row by row from the base row: every tier shows, and three pairs (1, 5, 17) can merge at once.
-    private static readonly int[] BoardFullLevels =
+    private static readonly int[] s_boardFullLevels =
     [
         30, 26, 22, 17,
         17, 14, 12, 9,
@@ -40,7 +40,7 @@ public static class BoardScenario
         PlayerData.Load();
         PlayerData.Level = ScenarioSave.FirstLevelWithAllCells(levels);
         PlayerData.SaveLevel();
-        PlayerData.LastLevelUnlocked = BoardFullLevels.Max();
+        PlayerData.LastLevelUnlocked = s_boardFullLevels.Max();
         PlayerData.SaveUnlockItemLevel();
         PlayerData.SaveTutorial((int)TutorialEnums.TutorialId.HowToPlayGame, true);
 
@@ -56,7 +56,7 @@ public static class BoardScenario
             });
         }
 
-        ScenarioSave.WriteBoard(cell => BoardFullLevels[cell], pending);
+        ScenarioSave.WriteBoard(cell => s_boardFullLevels[cell], pending);
         Preferences.Save();
     }
 }

@@ -6,7 +6,7 @@ namespace Tollvane.Content.Board;
 /// <summary>The board's sounds, synthesised once: pops, whooshes, chimes and coin clinks, one clip per sound id.</summary>
 public static class BoardSounds
 {
-    private static bool _musicRegistered;
+    private static bool s_musicRegistered;
 
     /// <summary>Registers every board clip that is not registered yet.</summary>
     public static void Register()
@@ -50,9 +50,9 @@ public static class BoardSounds
             new SynthNote(0f, 0.08f, SoundSynth.Note(17), Waveform.Triangle, 0.22f, SoundSynth.Note(24), Decay: 18f),
             new SynthNote(0.09f, 0.1f, SoundSynth.Note(22), Waveform.Triangle, 0.2f, SoundSynth.Note(15), Decay: 18f),
         ]));
-        if (!_musicRegistered)
+        if (!s_musicRegistered)
         {
-            _musicRegistered = true;
+            s_musicRegistered = true;
             Audio.RegisterMusic((int)AudioEnums.MusicId.Background, BackgroundLoop());
         }
     }

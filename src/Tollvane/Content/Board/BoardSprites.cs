@@ -9,8 +9,8 @@ public static class BoardSprites
 
     private const float GhostAlpha = 0.5f;
 
-    private static readonly Dictionary<Sprite, Sprite> _ghosts = [];
-    private static readonly object _gate = new();
+    private static readonly Dictionary<Sprite, Sprite> s_ghosts = [];
+    private static readonly object s_gate = new();
 
     /// <summary>
     /// A see-through, cooled-down copy of a picture: what stays on a cell while its car is dragged away, so the cell
@@ -23,12 +23,12 @@ public static class BoardSprites
             return null;
         }
 
-        lock (_gate)
+        lock (s_gate)
         {
-            if (!_ghosts.TryGetValue(source, out var ghost))
+            if (!s_ghosts.TryGetValue(source, out var ghost))
             {
                 ghost = PaintGhost(source);
-                _ghosts.Add(source, ghost);
+                s_ghosts.Add(source, ghost);
             }
 
             return ghost;

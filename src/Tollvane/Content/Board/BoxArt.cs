@@ -11,32 +11,32 @@ public static class BoxArt
 
     public const float PixelsPerUnit = 104f;
 
-    private static Sprite? _crate;
-    private static Sprite? _gift;
-    private static Sprite? _shopCrate;
-    private static readonly object _gate = new();
+    private static Sprite? s_crate;
+    private static Sprite? s_gift;
+    private static Sprite? s_shopCrate;
+    private static readonly object s_gate = new();
 
     public static Sprite Crate()
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            return _crate ??= PaintCrate(Color.FromHex(0xC98B4A), Color.FromHex(0x7A4A22), mark: true, tag: false, "box-crate");
+            return s_crate ??= PaintCrate(Color.FromHex(0xC98B4A), Color.FromHex(0x7A4A22), mark: true, tag: false, "box-crate");
         }
     }
 
     public static Sprite ShopCrate()
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            return _shopCrate ??= PaintCrate(Color.FromHex(0x4C8EEA), Color.FromHex(0x1F4C9A), mark: false, tag: true, "box-shop");
+            return s_shopCrate ??= PaintCrate(Color.FromHex(0x4C8EEA), Color.FromHex(0x1F4C9A), mark: false, tag: true, "box-shop");
         }
     }
 
     public static Sprite Gift()
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            return _gift ??= PaintGift();
+            return s_gift ??= PaintGift();
         }
     }
 

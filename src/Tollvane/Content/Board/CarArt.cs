@@ -30,10 +30,10 @@ public static class CarArt
     // The turret's pivot: the centre of its ring, where it turns.
     private const float TurretPivotY = 66f;
 
-    private static readonly Sprite?[] _bodies = new Sprite?[LevelCount + 1];
-    private static readonly Sprite?[] _turrets = new Sprite?[LevelCount + 1];
-    private static readonly Sprite?[] _neons = new Sprite?[LevelCount + 1];
-    private static readonly object _gate = new();
+    private static readonly Sprite?[] s_bodies = new Sprite?[LevelCount + 1];
+    private static readonly Sprite?[] s_turrets = new Sprite?[LevelCount + 1];
+    private static readonly Sprite?[] s_neons = new Sprite?[LevelCount + 1];
+    private static readonly object s_gate = new();
 
     public static int Tier(int level) => (Math.Clamp(level, 1, LevelCount) - 1) / LevelsPerTier;
 
@@ -55,17 +55,17 @@ public static class CarArt
     // The golden-angle step keeps every level's hue far from its neighbours'.
     private static float PaintHue(int level) => 0.02f + ((level - 1) * 0.381966f);
 
-    public static Sprite Body(int level) => Cached(_bodies, level, PaintBody);
+    public static Sprite Body(int level) => Cached(s_bodies, level, PaintBody);
 
-    public static Sprite Turret(int level) => Cached(_turrets, level, PaintTurret);
+    public static Sprite Turret(int level) => Cached(s_turrets, level, PaintTurret);
 
     /// <summary>The glowing neon lines of a hypercar (tier 6), drawn apart so they can pulse; null below.</summary>
-    public static Sprite? Neon(int level) => Tier(level) < 5 ? null : Cached(_neons, level, PaintNeon);
+    public static Sprite? Neon(int level) => Tier(level) < 5 ? null : Cached(s_neons, level, PaintNeon);
 
     private static Sprite Cached(Sprite?[] cache, int level, Func<int, Sprite> paint)
     {
         level = Math.Clamp(level, 1, LevelCount);
-        lock (_gate)
+        lock (s_gate)
         {
             return cache[level] ??= paint(level);
         }

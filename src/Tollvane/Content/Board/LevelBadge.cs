@@ -8,7 +8,7 @@ namespace Tollvane.Content.Board;
 public sealed class LevelBadge : Behaviour, ILevelBadge
 {
     // Level texts made once, so showing a badge never formats a number.
-    private static readonly string[] _numbers = Enumerable.Range(0, CarArt.LevelCount + 1)
+    private static readonly string[] s_numbers = Enumerable.Range(0, CarArt.LevelCount + 1)
         .Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     public SpriteRenderer? plate;
@@ -27,7 +27,7 @@ public sealed class LevelBadge : Behaviour, ILevelBadge
 
         if (label is not null)
         {
-            label.text = (uint)value < (uint)_numbers.Length ? _numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.text = (uint)value < (uint)s_numbers.Length ? s_numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }

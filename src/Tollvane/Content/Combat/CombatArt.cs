@@ -16,9 +16,9 @@ public static class CombatArt
 
     private const int BossPixels = 360;
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
-    private static readonly Color Outline = Color.FromHex(0x1A1230);
+    private static readonly Color s_outline = Color.FromHex(0x1A1230);
 
     public static Sprite Virus(int variant) => Cached("virus-" + variant, () => PaintVirus(variant));
 
@@ -58,10 +58,10 @@ public static class CombatArt
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        if (!_cache.TryGetValue(key, out var sprite))
+        if (!s_cache.TryGetValue(key, out var sprite))
         {
             sprite = paint();
-            _cache[key] = sprite;
+            s_cache[key] = sprite;
         }
 
         return sprite;
@@ -102,7 +102,7 @@ public static class CombatArt
             p.FillCircle(tri[0].X, tri[0].Y, 5.5f, Lighten(body, 0.35f));
         }
 
-        p.FillCircle(c.X, c.Y, 42f, Outline);
+        p.FillCircle(c.X, c.Y, 42f, s_outline);
         p.FillCircle(c.X, c.Y, 39f, Fill.Radial(new Vector2(c.X - 14f, c.Y - 16f), 58f, Lighten(body, 0.45f), Shade(body, 0.55f)));
         p.FillEllipse(c.X - 14f, c.Y - 20f, 13f, 8f, new Color(1f, 1f, 1f, 0.55f), 3f);
         for (var i = 0; i < 4; i++)
@@ -113,7 +113,7 @@ public static class CombatArt
         }
 
         PaintEyes(p, c.X, c.Y - 2f, 11f, 8f);
-        p.FillCapsule(c.X - 8f, c.Y + 18f, c.X + 8f, c.Y + 18f, 4f, Outline);
+        p.FillCapsule(c.X - 8f, c.Y + 18f, c.X + 8f, c.Y + 18f, 4f, s_outline);
         return p.ToSprite("virus-" + variant, PixelsPerUnit);
     }
 
@@ -121,8 +121,8 @@ public static class CombatArt
     {
         p.FillEllipse(x - gap, y, size, size * 1.2f, Color.white);
         p.FillEllipse(x + gap, y, size, size * 1.2f, Color.white);
-        p.FillCircle(x - gap + 1.5f, y + 2f, size * 0.55f, Outline);
-        p.FillCircle(x + gap + 1.5f, y + 2f, size * 0.55f, Outline);
+        p.FillCircle(x - gap + 1.5f, y + 2f, size * 0.55f, s_outline);
+        p.FillCircle(x + gap + 1.5f, y + 2f, size * 0.55f, s_outline);
         p.FillCircle(x - gap - 1f, y - 1.5f, size * 0.2f, Color.white);
         p.FillCircle(x + gap - 1f, y - 1.5f, size * 0.2f, Color.white);
     }
@@ -149,7 +149,7 @@ public static class CombatArt
         }
 
         p.FillCircle(c.X + 3f, c.Y + 6f, 56f, Color.FromHex(0x000000, 0.25f), 10f);
-        p.FillPolygon(outline, Outline);
+        p.FillPolygon(outline, s_outline);
         p.FillPolygon(inner, Fill.Radial(new Vector2(c.X - 18f, c.Y - 20f), 80f, Lighten(stone, 0.35f), Shade(stone, 0.5f)));
         for (var i = 0; i < 5; i++)
         {
@@ -170,10 +170,10 @@ public static class CombatArt
     {
         p.FillEllipse(x - 14f, y, 8f, 7f, Color.FromHex(0xFFE9A8));
         p.FillEllipse(x + 14f, y, 8f, 7f, Color.FromHex(0xFFE9A8));
-        p.FillCircle(x - 13f, y + 1f, 4f, Outline);
-        p.FillCircle(x + 13f, y + 1f, 4f, Outline);
-        p.FillCapsule(x - 24f, y - 12f, x - 6f, y - 7f, 3.5f, Outline);
-        p.FillCapsule(x + 24f, y - 12f, x + 6f, y - 7f, 3.5f, Outline);
+        p.FillCircle(x - 13f, y + 1f, 4f, s_outline);
+        p.FillCircle(x + 13f, y + 1f, 4f, s_outline);
+        p.FillCapsule(x - 24f, y - 12f, x - 6f, y - 7f, 3.5f, s_outline);
+        p.FillCapsule(x + 24f, y - 12f, x + 6f, y - 7f, 3.5f, s_outline);
     }
 
     // Fourteen machines in three families: saw blades, spiked mines and hazard barrels, each in its own paint.
@@ -198,11 +198,11 @@ public static class CombatArt
                     blade[i] = c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
                 }
 
-                p.FillPolygon(blade, Outline);
+                p.FillPolygon(blade, s_outline);
                 p.FillCircle(c.X, c.Y, 48f, Fill.Radial(new Vector2(c.X - 16f, c.Y - 16f), 70f, Lighten(metal, 0.5f), Shade(metal, 0.55f)));
                 p.FillRing(c.X, c.Y, 36f, 31f, Shade(metal, 0.7f));
                 p.FillCircle(c.X, c.Y, 22f, paint);
-                p.FillCircle(c.X, c.Y, 9f, Outline);
+                p.FillCircle(c.X, c.Y, 9f, s_outline);
                 break;
             }
 
@@ -211,11 +211,11 @@ public static class CombatArt
                 for (var i = 0; i < 8; i++)
                 {
                     var (s, co) = MathF.SinCos(i * MathF.Tau / 8f);
-                    p.FillCapsule(c.X + (co * 30f), c.Y + (s * 30f), c.X + (co * 56f), c.Y + (s * 56f), 6f, Outline);
+                    p.FillCapsule(c.X + (co * 30f), c.Y + (s * 30f), c.X + (co * 56f), c.Y + (s * 56f), 6f, s_outline);
                     p.FillCircle(c.X + (co * 56f), c.Y + (s * 56f), 5f, metal);
                 }
 
-                p.FillCircle(c.X, c.Y, 42f, Outline);
+                p.FillCircle(c.X, c.Y, 42f, s_outline);
                 p.FillCircle(c.X, c.Y, 38f, Fill.Radial(new Vector2(c.X - 14f, c.Y - 14f), 60f, Lighten(paint, 0.3f), Shade(paint, 0.4f)));
                 p.FillCircle(c.X, c.Y, 12f, Color.FromHex(0xFF3B30));
                 p.FillCircle(c.X, c.Y, 20f, Color.FromHex(0xFF3B30, 0.35f), 8f);
@@ -225,7 +225,7 @@ public static class CombatArt
 
             default:
             {
-                p.FillRoundedRect(22f, 10f, 84f, 108f, 16f, Outline);
+                p.FillRoundedRect(22f, 10f, 84f, 108f, 16f, s_outline);
                 p.FillRoundedRect(26f, 14f, 76f, 100f, 13f,
                     Fill.Linear(new Vector2(26f, 0f), Shade(paint, 0.55f), new Vector2(102f, 0f), Lighten(paint, 0.2f)));
                 p.FillRect(26f, 34f, 76f, 8f, Shade(paint, 0.4f));
@@ -268,7 +268,7 @@ public static class CombatArt
             horn[0] = new Vector2(c.X + (side * 150f), c.Y - 160f);
             horn[1] = new Vector2(c.X + (side * 60f), c.Y - 100f);
             horn[2] = new Vector2(c.X + (side * 110f), c.Y - 50f);
-            p.FillPolygon(horn, Outline);
+            p.FillPolygon(horn, s_outline);
             horn[0] = new Vector2(c.X + (side * 142f), c.Y - 150f);
             horn[1] = new Vector2(c.X + (side * 68f), c.Y - 98f);
             horn[2] = new Vector2(c.X + (side * 108f), c.Y - 60f);
@@ -283,7 +283,7 @@ public static class CombatArt
             hull[i] = c + (new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.92f) * 138f);
         }
 
-        p.FillPolygon(hull, Outline);
+        p.FillPolygon(hull, s_outline);
         for (var i = 0; i < plates; i++)
         {
             hull[i] = c + ((hull[i] - c) * 0.94f);
@@ -293,18 +293,18 @@ public static class CombatArt
         for (var i = 0; i < plates; i++)
         {
             var (s, co) = MathF.SinCos((i * MathF.Tau / plates) + 0.26f);
-            p.FillCircle(c.X + (co * 112f), c.Y + (s * 104f), 9f, Outline);
+            p.FillCircle(c.X + (co * 112f), c.Y + (s * 104f), 9f, s_outline);
             p.FillCircle(c.X + (co * 112f), c.Y + (s * 104f), 6f, Color.FromHex(0xD8DEE6));
         }
 
-        p.FillRing(c.X, c.Y + 10f, 70f, 58f, Outline);
+        p.FillRing(c.X, c.Y + 10f, 70f, 58f, s_outline);
         p.FillRing(c.X, c.Y + 10f, 66f, 60f, Shade(armour, 0.7f));
         p.FillEllipse(c.X - 56f, c.Y - 62f, 22f, 16f, Color.FromHex(0xFFE45C));
         p.FillEllipse(c.X + 56f, c.Y - 62f, 22f, 16f, Color.FromHex(0xFFE45C));
-        p.FillCircle(c.X - 52f, c.Y - 60f, 9f, Outline);
-        p.FillCircle(c.X + 52f, c.Y - 60f, 9f, Outline);
-        p.FillCapsule(c.X - 86f, c.Y - 92f, c.X - 30f, c.Y - 76f, 8f, Outline);
-        p.FillCapsule(c.X + 86f, c.Y - 92f, c.X + 30f, c.Y - 76f, 8f, Outline);
+        p.FillCircle(c.X - 52f, c.Y - 60f, 9f, s_outline);
+        p.FillCircle(c.X + 52f, c.Y - 60f, 9f, s_outline);
+        p.FillCapsule(c.X - 86f, c.Y - 92f, c.X - 30f, c.Y - 76f, 8f, s_outline);
+        p.FillCapsule(c.X + 86f, c.Y - 92f, c.X + 30f, c.Y - 76f, 8f, s_outline);
         return p.ToSprite("boss-" + variant, PixelsPerUnit);
     }
 
@@ -367,7 +367,7 @@ public static class CombatArt
         fin[0] = new Vector2(34f, 76f);
         fin[2] = new Vector2(20f, 76f);
         p.FillPolygon(fin, Color.FromHex(0xD23C3C));
-        p.FillCapsule(20f, 14f, 20f, 70f, 10f, Outline);
+        p.FillCapsule(20f, 14f, 20f, 70f, 10f, s_outline);
         p.FillCapsule(20f, 16f, 20f, 68f, 8f, Fill.Linear(new Vector2(10f, 0f), Color.FromHex(0xE8EDF2), new Vector2(30f, 0f), Color.FromHex(0x8A96A3)));
         p.FillCircle(20f, 12f, 8f, Color.FromHex(0xD23C3C));
         p.FillCircle(20f, 36f, 4.5f, Color.FromHex(0x4FC3F7));

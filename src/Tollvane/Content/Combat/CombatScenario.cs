@@ -24,7 +24,7 @@ public static class CombatScenario
     public static readonly IReadOnlyList<string> Names = [CombatEarly, CombatLevelUp, CombatStressName];
 
     // The base row first: four level-30 cars; the rest of the board full of cars that never pair up.
-    private static readonly int[] StressLevels =
+    private static readonly int[] s_stressLevels =
     [
         30, 30, 30, 30,
         29, 27, 25, 23,
@@ -65,7 +65,7 @@ public static class CombatScenario
             PlayerData.SaveLevel();
             PlayerData.LastLevelUnlocked = GameConfig.TotalItem;
             PlayerData.SaveUnlockItemLevel();
-            ScenarioSave.WriteBoard(cell => StressLevels[cell], new JsonArray());
+            ScenarioSave.WriteBoard(cell => s_stressLevels[cell], new JsonArray());
             Pending = name;
         }
 

@@ -32,7 +32,7 @@ public sealed class CombatStress : Behaviour
 
     private const int UnbeatableUnit = 20;
 
-    private static readonly PoolEnums.PoolId[] _enemyPools =
+    private static readonly PoolEnums.PoolId[] s_enemyPools =
     [
         PoolEnums.PoolId.TrapEnemy_1, PoolEnums.PoolId.TrapEnemy_5, PoolEnums.PoolId.TrapEnemy_9, PoolEnums.PoolId.TrapEnemy_12,
         PoolEnums.PoolId.Enemy_2, PoolEnums.PoolId.Enemy_5, PoolEnums.PoolId.Enemy_8,
@@ -56,9 +56,9 @@ public sealed class CombatStress : Behaviour
             return _placed;
         }
 
-        for (var i = 0; i < _enemyPools.Length; i++)
+        for (var i = 0; i < s_enemyPools.Length; i++)
         {
-            var taken = PoolExtension.GetPool(_enemyPools[i], false);
+            var taken = PoolExtension.GetPool(s_enemyPools[i], false);
             var enemy = taken?.GetComponent<EnemyBehaviour>();
             if (enemy is null)
             {

@@ -14,8 +14,8 @@ namespace Tollvane.Content.Common;
 /// </summary>
 public static class GiftCodeTemplate
 {
-    private static readonly Vector2 PlateSize = new(620f, 620f);
-    private static readonly Vector2 FieldSize = new(520f, 100f);
+    private static readonly Vector2 s_plateSize = new(620f, 620f);
+    private static readonly Vector2 s_fieldSize = new(520f, 100f);
 
     public static void Register() => Resources.Register(GiftCodeView.GiftCodeTemplatePath, Build);
 
@@ -28,7 +28,7 @@ public static class GiftCodeTemplate
         var view = root.AddComponent<GiftCodeView>();
 
         Veil(root.transform);
-        var plate = Picture(root.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, 40f), PlateSize, sliced: true);
+        var plate = Picture(root.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, 40f), s_plateSize, sliced: true);
         plate.raycastTarget = true;
         Ribbon(plate.transform, "Gift Code", 0x3A7BD5, new Vector2(0f, 290f), 470f);
         Picture(plate.transform, "Gem", EconomyArt.Glow(0x5FD7FF), new Vector2(0f, 168f), new Vector2(190f, 190f));
@@ -50,11 +50,11 @@ public static class GiftCodeTemplate
     // The field: a dark well with the typed code in gold, and "Enter code" while it is empty.
     private static void Field(Transform plate)
     {
-        var well = Picture(plate, "CodeField", EconomyArt.Card(), new Vector2(0f, -40f), FieldSize, sliced: true);
+        var well = Picture(plate, "CodeField", EconomyArt.Card(), new Vector2(0f, -40f), s_fieldSize, sliced: true);
         well.color = new Color(0.55f, 0.62f, 0.85f, 1f);
-        var placeholder = Label(well.transform, "Placeholder", "Enter code", 34, new Color(0.78f, 0.83f, 0.95f, 0.55f), Vector2.Zero, FieldSize - new Vector2(40f, 10f), FontStyle.Normal);
+        var placeholder = Label(well.transform, "Placeholder", "Enter code", 34, new Color(0.78f, 0.83f, 0.95f, 0.55f), Vector2.Zero, s_fieldSize - new Vector2(40f, 10f), FontStyle.Normal);
         placeholder.outlineWidth = 0f;
-        var text = Label(well.transform, GiftCodeView.InputName, string.Empty, 38, Gold, Vector2.Zero, FieldSize - new Vector2(40f, 10f));
+        var text = Label(well.transform, GiftCodeView.InputName, string.Empty, 38, Gold, Vector2.Zero, s_fieldSize - new Vector2(40f, 10f));
         text.raycastTarget = true;
         var input = text.gameObject.AddComponent<InputField>();
         input.placeholder = placeholder;

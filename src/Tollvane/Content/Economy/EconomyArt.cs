@@ -12,8 +12,8 @@ public sealed class EconomyArt : IEconomyArt
 {
     private const float Ppu = 100f;
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static readonly object _gate = new();
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    private static readonly object s_gate = new();
 
     public static EconomyArt Shared { get; } = new();
 
@@ -222,12 +222,12 @@ public sealed class EconomyArt : IEconomyArt
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            if (!_cache.TryGetValue(key, out var sprite))
+            if (!s_cache.TryGetValue(key, out var sprite))
             {
                 sprite = paint();
-                _cache.Add(key, sprite);
+                s_cache.Add(key, sprite);
             }
 
             return sprite;

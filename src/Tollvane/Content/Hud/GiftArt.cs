@@ -5,13 +5,13 @@ namespace Tollvane.Content.Hud;
 /// <summary>The gift box on the HUD's gift-code button.</summary>
 public static class GiftArt
 {
-    private static Sprite? _box;
+    private static Sprite? s_box;
 
     public static Sprite Box()
     {
-        if (_box is not null)
+        if (s_box is not null)
         {
-            return _box;
+            return s_box;
         }
 
         var p = new Painter(64, 64);
@@ -25,6 +25,6 @@ public static class GiftArt
         p.FillEllipse(41f, 12f, 9f, 6f, Color.FromHex(0xFFD36B));
         p.FillCircle(32f, 15f, 4.5f, Color.FromHex(0xE0A526));
         p.FillCapsule(13f, 31f, 13f, 50f, 2.5f, new Color(1f, 1f, 1f, 0.35f));
-        return _box = p.ToSprite("gift-box", 100f);
+        return s_box = p.ToSprite("gift-box", 100f);
     }
 }

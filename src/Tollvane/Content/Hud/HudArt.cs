@@ -14,8 +14,8 @@ public sealed class HudArt : IHudArt
 {
     private const float Ppu = 100f;
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static readonly object _gate = new();
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    private static readonly object s_gate = new();
 
     public static HudArt Shared { get; } = new();
 
@@ -266,12 +266,12 @@ public sealed class HudArt : IHudArt
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            if (!_cache.TryGetValue(key, out var sprite))
+            if (!s_cache.TryGetValue(key, out var sprite))
             {
                 sprite = paint();
-                _cache.Add(key, sprite);
+                s_cache.Add(key, sprite);
             }
 
             return sprite;

@@ -7,7 +7,7 @@ namespace Tollvane.Game.Board;
 /// <summary>The board's animations in one place: each skips what still runs on the object, then tweens it.</summary>
 internal static class BoardMotion
 {
-    private static readonly Vector3 SquashScale = new(0.16f, -0.14f, 0f);
+    private static readonly Vector3 s_squashScale = new(0.16f, -0.14f, 0f);
 
     /// <summary>Ends every running tween of the object at its end, completions included.</summary>
     public static void Complete(Transform target) => Tween.Complete(target.gameObject, withCallbacks: true);
@@ -29,7 +29,7 @@ internal static class BoardMotion
 
     /// <summary>A landing squash: wide and flat for a moment, then springing back.</summary>
     public static void Squash(Transform target) =>
-        Tween.PunchScale(target, SquashScale, 0.22f, vibrato: 4, elasticity: 0.6f).SetTarget(target.gameObject);
+        Tween.PunchScale(target, s_squashScale, 0.22f, vibrato: 4, elasticity: 0.6f).SetTarget(target.gameObject);
 
     public static void ShakeScale(Transform target, float strength, float duration) =>
         Tween.ShakeScale(target, duration, new Vector3(strength, strength, 0f)).SetTarget(target.gameObject);

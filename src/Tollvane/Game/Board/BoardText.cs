@@ -7,9 +7,9 @@ namespace Tollvane.Game.Board;
 /// <summary>The board's amount texts ("+1.5K", the coin counter), built by one shared number-text builder.</summary>
 public static class BoardText
 {
-    private static UnitText? _unitText;
+    private static UnitText? s_unitText;
 
-    private static UnitText Texts => _unitText ??= new UnitText(Unit.Load());
+    private static UnitText Texts => s_unitText ??= new UnitText(Unit.Load());
 
     /// <summary>The amount with its unit suffix.</summary>
     public static string Amount(double value, int unit) =>

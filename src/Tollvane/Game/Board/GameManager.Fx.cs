@@ -17,7 +17,7 @@ public sealed partial class GameManager
 
     private const float StarsDuration = 0.5f;
 
-    private static readonly Vector3 PutScale = new(1.3f, 1.3f, 1f);
+    private static readonly Vector3 s_putScale = new(1.3f, 1.3f, 1f);
 
     /// <summary>Lets coins fly from a position to the coin counter and credits them as they land.</summary>
     public void FxEarnCoin(double profit_earn, int profit_unit_earn, Vector3 position)
@@ -56,7 +56,7 @@ public sealed partial class GameManager
     public void FxPutNode(Transform target, Action? OnCompleted)
     {
         BoardMotion.Complete(target);
-        target.localScale = PutScale;
+        target.localScale = s_putScale;
         BoardMotion.Scale(target, Vector3.One, NodeMoveDuration, Ease.OutBack, OnCompleted);
     }
 

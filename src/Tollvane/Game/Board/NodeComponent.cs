@@ -9,7 +9,7 @@ namespace Tollvane.Game.Board;
 /// <summary>Whatever stands on a board cell (a car, a box) or lies under it (a tile).</summary>
 public class NodeComponent : Behaviour
 {
-    private static int _nextIndexId;
+    private static int s_nextIndexId;
 
     public ItemNodeData? _ItemNodeData;
 
@@ -26,7 +26,7 @@ public class NodeComponent : Behaviour
     public virtual NodeComponent Init(ItemNodeData? item_node_data)
     {
         _ItemNodeData = item_node_data;
-        _IndexId = ++_nextIndexId;
+        _IndexId = ++s_nextIndexId;
         return this;
     }
 

@@ -32,7 +32,7 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
 
     public IBoardSprites? sprites;
 
-    private static readonly Color LockedTint = new(0.42f, 0.44f, 0.52f, 1f);
+    private static readonly Color s_lockedTint = new(0.42f, 0.44f, 0.52f, 1f);
 
     public int _InstanceId = -1;
 
@@ -99,7 +99,7 @@ public sealed class NodeGridComponent : NodeComponent, INodeGrid
 
         if (tile_renderer is not null)
         {
-            tile_renderer.color = LockedTint;
+            tile_renderer.color = s_lockedTint;
         }
     }
 

@@ -17,21 +17,21 @@ public static class CombatText
     // Three significant digits per suffix give at most 2,700 texts a unit; far more than a session shows.
     private const int MaxInterned = 32_768;
 
-    private static readonly Dictionary<string, string> _interned = new(1024, StringComparer.Ordinal);
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup =
-        _interned.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly Dictionary<string, string> s_interned = new(1024, StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
+        s_interned.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    private static Unit? _unit;
+    private static Unit? s_unit;
 
     /// <summary>The unit-suffix table; the shipped one unless a test sets another.</summary>
     public static Unit UnitTable
     {
-        get => _unit ??= Unit.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
-        set => _unit = value;
+        get => s_unit ??= Unit.Load(Path.Combine(AppPaths.ResourcesPath, ConfigTables.ConfigFolder));
+        set => s_unit = value;
     }
 
     /// <summary>Number of texts interned so far.</summary>
-    public static int InternedCount => _interned.Count;
+    public static int InternedCount => s_interned.Count;
 
     /// <summary>The text of (value, unit) written through <paramref name="buffer"/> (at least <see cref="BufferLength"/> long).</summary>
     /// <param name="ceiling">Round whole numbers up, so a target with any hit points left never shows 0.</param>
@@ -39,18 +39,18 @@ public static class CombatText
     {
         var length = Write(buffer, value, unit, ceiling);
         var span = buffer.AsSpan(0, length);
-        if (_lookup.TryGetValue(span, out var text))
+        if (s_lookup.TryGetValue(span, out var text))
         {
             return text;
         }
 
-        if (_interned.Count >= MaxInterned)
+        if (s_interned.Count >= MaxInterned)
         {
-            _interned.Clear();
+            s_interned.Clear();
         }
 
         text = new string(span);
-        _interned.Add(text, text);
+        s_interned.Add(text, text);
         return text;
     }
 

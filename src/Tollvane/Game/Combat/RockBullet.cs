@@ -12,21 +12,21 @@ public sealed class RockBullet : BulletsBehaviour
     public float size_explode = 1.2f;
 
     // Shared by every rocket: explosions never nest, and the field holds far fewer colliders.
-    private static readonly Collider2D[] _touched = new Collider2D[64];
+    private static readonly Collider2D[] s_touched = new Collider2D[64];
 
     private readonly char[] _textBuffer = new char[CombatText.BufferLength];
 
     public override void OnHit(Vector3 position)
     {
-        var count = Physics2D.OverlapCircleAll(new Vector2(position.X, position.Y), size_explode, _touched);
+        var count = Physics2D.OverlapCircleAll(new Vector2(position.X, position.Y), size_explode, s_touched);
         BulletDamage.Roll(BulletsProperty, level_weapon, out damage, out damage_unit, out IsCritDamage);
         GetRealDamage(ref damage, ref damage_unit);
         var effects = GameActionManager.Instance;
         var text = effects is null ? null : CombatText.Format(_textBuffer, damage, damage_unit);
         for (var i = 0; i < count; i++)
         {
-            var collider = _touched[i];
-            _touched[i] = null!;
+            var collider = s_touched[i];
+            s_touched[i] = null!;
             if (!collider.CompareTag(enemy_tag))
             {
                 continue;

@@ -5,7 +5,7 @@ namespace Tollvane.Game.Config;
 /// <summary>Per car level, its accent colour (RGBA, 0..1).</summary>
 public sealed class ColorData
 {
-    private static readonly Vector4 _white = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 s_white = new(1f, 1f, 1f, 1f);
 
     private ColorProperty[] _properties = [];
     private KeyIndex _byLevel = KeyIndex.Build<ColorProperty>([], static r => r.Level);
@@ -25,7 +25,7 @@ public sealed class ColorData
     public Vector4 GetColor(int level)
     {
         var found = _byLevel.Find(level);
-        return found >= 0 ? _properties[found].Color.ToVector4() : _white;
+        return found >= 0 ? _properties[found].Color.ToVector4() : s_white;
     }
 
     public sealed class ColorProperty

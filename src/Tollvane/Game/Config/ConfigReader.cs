@@ -13,14 +13,14 @@ namespace Tollvane.Game.Config;
 /// </summary>
 public static class ConfigReader
 {
-    private static readonly JsonDocumentOptions _documentOptions = new()
+    private static readonly JsonDocumentOptions s_documentOptions = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 32,
     };
 
-    private static readonly ConcurrentDictionary<Type, Member[]> _members = new();
+    private static readonly ConcurrentDictionary<Type, Member[]> s_members = new();
 
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>; <paramref name="fileName"/> names it in errors.</summary>
     public static T Read<T>(string fileName, string json) => (T)Read(typeof(T), fileName, json);
@@ -31,7 +31,7 @@ public static class ConfigReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, _documentOptions);
+            document = JsonDocument.Parse(json, s_documentOptions);
         }
         catch (JsonException error)
         {
@@ -170,7 +170,7 @@ public static class ConfigReader
 
     private static object ReadRecord(JsonElement element, Type type, ConfigCheck at)
     {
-        var members = _members.GetOrAdd(type, MembersOf);
+        var members = s_members.GetOrAdd(type, MembersOf);
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw at.Fail("", $"must be an object with {string.Join(", ", members.Select(m => m.Property.Name))} (found {Show(element)})");

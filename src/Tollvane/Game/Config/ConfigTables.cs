@@ -13,7 +13,7 @@ public sealed class ConfigTables
     /// <summary>Folder of the tables under the resource folder.</summary>
     public const string ConfigFolder = "Config";
 
-    private static ConfigTables? _current;
+    private static ConfigTables? s_current;
 
     private ConfigTables()
     {
@@ -22,8 +22,8 @@ public sealed class ConfigTables
     /// <summary>The tables of this run; loaded from the shipped assets on first use.</summary>
     public static ConfigTables Current
     {
-        get => _current ??= Load(DefaultDirectory);
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current ??= Load(DefaultDirectory);
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The shipped Config folder.</summary>

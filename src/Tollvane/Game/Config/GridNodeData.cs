@@ -5,7 +5,7 @@ namespace Tollvane.Game.Config;
 /// <summary>Unlock price per board grid level.</summary>
 public sealed class GridNodeData
 {
-    private static readonly GridNodeProperty _locked = new() { CurrencyId = CurrencyEnums.CurrencyId.Lock };
+    private static readonly GridNodeProperty s_locked = new() { CurrencyId = CurrencyEnums.CurrencyId.Lock };
 
     private GridNodeProperty[] _properties = [];
     private KeyIndex _byLevel = KeyIndex.Build<GridNodeProperty>([], static r => r.Level);
@@ -25,7 +25,7 @@ public sealed class GridNodeData
     public GridNodeProperty GetData(int level)
     {
         var found = _byLevel.Find(level);
-        return found >= 0 ? _properties[found] : _locked;
+        return found >= 0 ? _properties[found] : s_locked;
     }
 
     public sealed class GridNodeProperty

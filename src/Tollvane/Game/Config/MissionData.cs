@@ -17,7 +17,7 @@ public sealed class MissionData : IConfigValidated
         MissionEnums.MissionId.TapOnBox,
     ];
 
-    private static readonly MissionProperty _none = new() { Level = -1 };
+    private static readonly MissionProperty s_none = new() { Level = -1 };
 
     private MissionProperty[] _levels = [];
     private KeyIndex _byLevel = KeyIndex.Build<MissionProperty>([], static r => r.Level);
@@ -41,7 +41,7 @@ public sealed class MissionData : IConfigValidated
     public MissionProperty GetMissionProperty(int level)
     {
         var found = _byLevel.Find(level);
-        return found >= 0 ? _levels[found] : _none;
+        return found >= 0 ? _levels[found] : s_none;
     }
 
     /// <summary>True once <paramref name="level"/> is past the last record.</summary>

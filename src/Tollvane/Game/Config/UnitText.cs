@@ -10,7 +10,7 @@ public sealed class UnitText
 {
     private readonly StringFast _StringFast;
     private readonly Unit _Unit;
-    private readonly char[] _Scratch = new char[NotationText.MaxLength];
+    private readonly char[] _scratch = new char[NotationText.MaxLength];
 
     private double _CoinsUpdate;
     private int _CoinsUnit;
@@ -18,8 +18,8 @@ public sealed class UnitText
     private double _CocaUpdate;
     private int _CocaUnit;
     private string? _CocaText;
-    private NumberNotation _CoinsNotation;
-    private NumberNotation _CocaNotation;
+    private NumberNotation _coinsNotation;
+    private NumberNotation _cocaNotation;
 
     public UnitText(Unit unit, StringFast? builder = null)
     {
@@ -62,7 +62,7 @@ public sealed class UnitText
     /// <summary>The coins' cash text; the last one is reused while the shown amount and the notation stay the same.</summary>
     public string GetPlayerCoinsText(double value, int unit)
     {
-        if (_CoinsText is not null && IsSameShown(value, unit, _CoinsUpdate, _CoinsUnit, ref _CoinsNotation))
+        if (_CoinsText is not null && IsSameShown(value, unit, _CoinsUpdate, _CoinsUnit, ref _coinsNotation))
         {
             return _CoinsText;
         }
@@ -75,7 +75,7 @@ public sealed class UnitText
     /// <summary>The coca text, cached like the coins'.</summary>
     public string GetPlayerCocaText(double value, int unit)
     {
-        if (_CocaText is not null && IsSameShown(value, unit, _CocaUpdate, _CocaUnit, ref _CocaNotation))
+        if (_CocaText is not null && IsSameShown(value, unit, _CocaUpdate, _CocaUnit, ref _cocaNotation))
         {
             return _CocaText;
         }
@@ -118,12 +118,12 @@ public sealed class UnitText
 
     private bool AppendNotation(StringFast text, double value, int unit)
     {
-        if (!NotationText.TryWrite(_Scratch, value, unit, Contains.Notation, _Unit, out var written))
+        if (!NotationText.TryWrite(_scratch, value, unit, Contains.Notation, _Unit, out var written))
         {
             return false;
         }
 
-        text.Append(_Scratch.AsSpan(0, written));
+        text.Append(_scratch.AsSpan(0, written));
         return true;
     }
 

@@ -21,10 +21,10 @@ public static class ApplicationLanguage
     /// <summary>Folder of the language files under the resource folder.</summary>
     public const string TextsFolder = "Texts";
 
-    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private static Dictionary<string, string>? _texts;
-    private static string[] _itemNames = [];
-    private static string[] _tips = [];
+    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>? s_texts;
+    private static string[] s_itemNames = [];
+    private static string[] s_tips = [];
 
     /// <summary>The language whose texts are loaded.</summary>
     public static string Language { get; private set; } = "";
@@ -81,11 +81,11 @@ public static class ApplicationLanguage
 
     private static void Apply(string language, LanguageFile file)
     {
-        _texts = new Dictionary<string, string>(file.Texts, StringComparer.Ordinal);
-        _itemNames = file.ItemNames;
-        _tips = file.Tips;
+        s_texts = new Dictionary<string, string>(file.Texts, StringComparer.Ordinal);
+        s_itemNames = file.ItemNames;
+        s_tips = file.Tips;
         Language = language;
-        _reported.Clear();
+        s_reported.Clear();
         ActionEventDispatcher.InstanceAwake()?.PostEvent(ActionEnums.ActionID.RefreshLanguage, null);
     }
 
@@ -115,9 +115,9 @@ public static class ApplicationLanguage
     public static string GetItemName(int level)
     {
         EnsureLoaded();
-        if (level >= 1 && level <= _itemNames.Length)
+        if (level >= 1 && level <= s_itemNames.Length)
         {
-            return _itemNames[level - 1];
+            return s_itemNames[level - 1];
         }
 
         var fallback = "Car " + level.ToString(CultureInfo.InvariantCulture);
@@ -129,27 +129,27 @@ public static class ApplicationLanguage
     public static string GetRandomTipsGame()
     {
         EnsureLoaded();
-        return _tips.Length == 0 ? "" : _tips[Rng.Range(0, _tips.Length)];
+        return s_tips.Length == 0 ? "" : s_tips[Rng.Range(0, s_tips.Length)];
     }
 
     /// <summary>Forgets the loaded texts (between tests).</summary>
     public static void Reset()
     {
-        _texts = null;
-        _itemNames = [];
-        _tips = [];
+        s_texts = null;
+        s_itemNames = [];
+        s_tips = [];
         Language = "";
-        _reported.Clear();
+        s_reported.Clear();
     }
 
     private static Dictionary<string, string> EnsureLoaded()
     {
-        if (_texts is null)
+        if (s_texts is null)
         {
             Load(string.IsNullOrEmpty(PlayerData.DefaultLanguage) ? DefaultLanguage : PlayerData.DefaultLanguage);
         }
 
-        return _texts!;
+        return s_texts!;
     }
 
     private static string FormatWith(string name, object?[] args)
@@ -168,7 +168,7 @@ public static class ApplicationLanguage
 
     private static void Report(string key, string message)
     {
-        if (_reported.Add(key))
+        if (s_reported.Add(key))
         {
             Log.Warning(message);
         }

@@ -44,7 +44,7 @@ public static class Contains
     public static float EquipmentPercentIncreaseCritAmount;
 
     // Read once: every amount on screen asks for it each time it is written.
-    private static NumberNotation? _notation;
+    private static NumberNotation? s_notation;
 
     // The modifiers live as long as the process; an engine reset starts a new game, so they start over with it.
     static Contains() => EngineState.AddResetHandler(ResetModifiers);
@@ -79,21 +79,21 @@ public static class Contains
     {
         get
         {
-            if (_notation is { } known)
+            if (s_notation is { } known)
             {
                 return known;
             }
 
             var stored = Preferences.GetInt(KeyNumberNotation, (int)NumberNotation.Letters);
             var notation = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Letters;
-            _notation = notation;
+            s_notation = notation;
             return notation;
         }
 
         set
         {
-            _notation = Enum.IsDefined(value) ? value : NumberNotation.Letters;
-            Preferences.SetInt(KeyNumberNotation, (int)_notation);
+            s_notation = Enum.IsDefined(value) ? value : NumberNotation.Letters;
+            Preferences.SetInt(KeyNumberNotation, (int)s_notation);
         }
     }
 
@@ -143,6 +143,6 @@ public static class Contains
         EquipmentPercentIncreaseDamage = 0f;
         EquipmentPercentIncreaseCritRate = 0f;
         EquipmentPercentIncreaseCritAmount = 0f;
-        _notation = null;
+        s_notation = null;
     }
 }

@@ -16,7 +16,7 @@ public static partial class Helper
     private const int MinusUnitReach = 5;
 
     // 0.001^d for the unit gaps seen in play; wider gaps fall back to Math.Pow.
-    private static readonly double[] ThousandthPowers = CreateThousandthPowers(16);
+    private static readonly double[] s_thousandthPowers = CreateThousandthPowers(16);
 
     /// <summary>Divides the value by 1000 while it exceeds 1 000 000, raising the unit; returns the unit.</summary>
     public static int FixUnit(ref double value, ref int unit)
@@ -167,7 +167,7 @@ public static partial class Helper
     }
 
     private static double Thousandths(int gap) =>
-        (uint)gap < (uint)ThousandthPowers.Length ? ThousandthPowers[gap] : Math.Pow(0.001, gap);
+        (uint)gap < (uint)s_thousandthPowers.Length ? s_thousandthPowers[gap] : Math.Pow(0.001, gap);
 
     private static double[] CreateThousandthPowers(int count)
     {

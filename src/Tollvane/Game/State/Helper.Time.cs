@@ -17,13 +17,13 @@ public static partial class Helper
     // Hours are not capped at 24, but a clock text of more than eleven hour digits is no longer a time.
     private const double MaxClockSeconds = 99_999_999_999d * 3600d;
 
-    private static readonly string[] _storedForms = [UtcTimeFormat, UtcDateFormat];
+    private static readonly string[] s_storedForms = [UtcTimeFormat, UtcDateFormat];
 
-    private static readonly StringFast _timeText = new(32);
-    private static double _lastClockSeconds = double.NaN;
-    private static string _lastClockText = "";
-    private static int _lastMinuteSeconds = int.MinValue;
-    private static string _lastMinuteText = "";
+    private static readonly StringFast s_timeText = new(32);
+    private static double s_lastClockSeconds = double.NaN;
+    private static string s_lastClockText = "";
+    private static int s_lastMinuteSeconds = int.MinValue;
+    private static string s_lastMinuteText = "";
 
     /// <summary>
     /// "HH:MM:SS" of <paramref name="seconds"/>, hours not capped at 24. The total is rounded once (half to even)
@@ -33,39 +33,39 @@ public static partial class Helper
     public static string ConvertToTime(double seconds)
     {
         var total = double.IsFinite(seconds) && seconds > 0 ? Math.Round(Math.Min(seconds, MaxClockSeconds), MidpointRounding.ToEven) : 0d;
-        if (total == _lastClockSeconds)
+        if (total == s_lastClockSeconds)
         {
-            return _lastClockText;
+            return s_lastClockText;
         }
 
         var whole = (long)total;
-        _timeText.Clear();
+        s_timeText.Clear();
         AppendTwoDigits(whole / 3600);
-        _timeText.Append(':');
+        s_timeText.Append(':');
         AppendTwoDigits(whole / 60 % 60);
-        _timeText.Append(':');
+        s_timeText.Append(':');
         AppendTwoDigits(whole % 60);
-        _lastClockSeconds = total;
-        _lastClockText = _timeText.ToString();
-        return _lastClockText;
+        s_lastClockSeconds = total;
+        s_lastClockText = s_timeText.ToString();
+        return s_lastClockText;
     }
 
     /// <summary>"MM:SS" of <paramref name="seconds"/>, minutes not capped at 60; a negative time reads 00:00.</summary>
     public static string ConvertToTime(int seconds)
     {
         var total = Math.Max(seconds, 0);
-        if (total == _lastMinuteSeconds)
+        if (total == s_lastMinuteSeconds)
         {
-            return _lastMinuteText;
+            return s_lastMinuteText;
         }
 
-        _timeText.Clear();
+        s_timeText.Clear();
         AppendTwoDigits(total / 60);
-        _timeText.Append(':');
+        s_timeText.Append(':');
         AppendTwoDigits(total % 60);
-        _lastMinuteSeconds = total;
-        _lastMinuteText = _timeText.ToString();
-        return _lastMinuteText;
+        s_lastMinuteSeconds = total;
+        s_lastMinuteText = s_timeText.ToString();
+        return s_lastMinuteText;
     }
 
     /// <summary>The current UTC time, through the engine clock so tests control it.</summary>
@@ -94,7 +94,7 @@ public static partial class Helper
     {
         const DateTimeStyles styles = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces;
         if (text is not null
-            && (DateTime.TryParseExact(text, _storedForms, CultureInfo.InvariantCulture, styles, out utc)
+            && (DateTime.TryParseExact(text, s_storedForms, CultureInfo.InvariantCulture, styles, out utc)
                 || DateTime.TryParse(text, CultureInfo.InvariantCulture, styles, out utc)))
         {
             return true;
@@ -124,16 +124,16 @@ public static partial class Helper
     {
         if (value < 10)
         {
-            _timeText.Append('0');
+            s_timeText.Append('0');
         }
 
         if (value <= int.MaxValue)
         {
-            _timeText.Append((int)value);
+            s_timeText.Append((int)value);
         }
         else
         {
-            _timeText.Append(value.ToString(CultureInfo.InvariantCulture));
+            s_timeText.Append(value.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -10,9 +10,9 @@ public static partial class PlayerData
 {
     // Set when a stored balance could not be read: its text is kept until the balance really changes, and then
     // the text and the unit are written together so that they cannot disagree.
-    private static bool _coinsStoredUnreadable;
-    private static bool _cocaStoredUnreadable;
-    private static bool _foodStoredUnreadable;
+    private static bool s_coinsStoredUnreadable;
+    private static bool s_cocaStoredUnreadable;
+    private static bool s_foodStoredUnreadable;
 
     private const int MaxStoredSpeedUpSeconds = (int)GameConfig.MaxTimeSpeedUp;
 
@@ -23,11 +23,11 @@ public static partial class PlayerData
     /// </summary>
     public static void Load()
     {
-        Coins = LoadBalance(KeyCoins, KeyCoinsUnit, out CoinUnit, out _coinsStoredUnreadable);
-        Food = LoadBalance(KeyFood, KeyFoodUnit, out FoodUnit, out _foodStoredUnreadable);
+        Coins = LoadBalance(KeyCoins, KeyCoinsUnit, out CoinUnit, out s_coinsStoredUnreadable);
+        Food = LoadBalance(KeyFood, KeyFoodUnit, out FoodUnit, out s_foodStoredUnreadable);
         LastLevelUnlocked = LoadInt(KeyLevelUnlocked, 1, 1, GameConfig.TotalItem);
         Diamonds = LoadInt(KeyDiamonds, 0, 0);
-        Coca = LoadBalance(KeyCoca, KeyCocaUnit, out CocaUnit, out _cocaStoredUnreadable);
+        Coca = LoadBalance(KeyCoca, KeyCocaUnit, out CocaUnit, out s_cocaStoredUnreadable);
         Level = LoadInt(KeyLevel, 1, 1, Math.Max(1, ConfigTables.Current.LevelData.GetMaxLevel()));
         // A round below 1 is the spawner's to mend: it plays round 1 and says so.
         LevelRound = LoadInt(KeyLevelRound, 1);
@@ -35,8 +35,8 @@ public static partial class PlayerData
         TotalTimeSpeedUp = LoadInt(KeyTotalTimeSpeedUp, 0, 0, MaxStoredSpeedUpSeconds);
         TotalTimeMultiRewardCoins = LoadInt(KeyTotalTimeMultiRewardCoins, 0, 0, GameConfig.MaxTimeMultiRewardCoins);
         Exp = LoadInt(KeyExp, 0, 0);
-        ShopItemProfitPercent = LoadList(ShopBuyTimeItemKeys);
-        ShopItemUpgradeProfitPercent = LoadList(ShopUpgradeTimeItemKeys);
+        ShopItemProfitPercent = LoadList(s_shopBuyTimeItemKeys);
+        ShopItemUpgradeProfitPercent = LoadList(s_shopUpgradeTimeItemKeys);
 
         _LastCocaSaved = Coca;
         _LastCocaUnitSaved = CocaUnit;
@@ -55,17 +55,17 @@ public static partial class PlayerData
         _LastTimeAppearBonusCurrency = LoadString(KeyAppearCurrency, never);
         _LastTimeForSpeedUp = LoadString(KeyTimeSpeedUp, never);
         _LastNumberTurnSpin = LoadInt(KeyNumberTurnSpin, DefaultNumberTurnSpin, 0, GameConfig.MaxNumberTurnForSpin);
-        TutorialId = LoadList(TutorialIdKeys);
+        TutorialId = LoadList(s_tutorialIdKeys);
         DefaultLanguage = LoadString(KeyLanguage, DefaultLanguageCode);
-        MissionId = LoadList(MissionIdKeys);
-        MissionLevel = LoadList(MissionLevelKeys);
-        EquipmentUpgrade = LoadList(EquipmentUpgradeKeys);
+        MissionId = LoadList(s_missionIdKeys);
+        MissionLevel = LoadList(s_missionLevelKeys);
+        EquipmentUpgrade = LoadList(s_equipmentUpgradeKeys);
 
         length_unlock_grid = LoadInt(KeyLengthUnlockGrid, 0, 0, MaxUnlockGridLength);
         UnlockGrid = new List<int>(length_unlock_grid);
         for (var node_level = 1; node_level <= length_unlock_grid; node_level++)
         {
-            UnlockGrid.Add(LoadInt(UnlockGridKeys[node_level - 1], 0));
+            UnlockGrid.Add(LoadInt(s_unlockGridKeys[node_level - 1], 0));
         }
     }
 

@@ -21,13 +21,13 @@ public static partial class PlayerData
 
     /// <summary>Writes the coins only when their whole number or unit changed since the last write.</summary>
     public static void SaveCoins() =>
-        SaveBalance(Coins, CoinUnit, ref _LastCoinSaved, ref _LastCoinUnitSaved, ref _coinsStoredUnreadable, KeyCoins, KeyCoinsUnit, "save_coins");
+        SaveBalance(Coins, CoinUnit, ref _LastCoinSaved, ref _LastCoinUnitSaved, ref s_coinsStoredUnreadable, KeyCoins, KeyCoinsUnit, "save_coins");
 
     public static void SaveCoca() =>
-        SaveBalance(Coca, CocaUnit, ref _LastCocaSaved, ref _LastCocaUnitSaved, ref _cocaStoredUnreadable, KeyCoca, KeyCocaUnit, "save_coca");
+        SaveBalance(Coca, CocaUnit, ref _LastCocaSaved, ref _LastCocaUnitSaved, ref s_cocaStoredUnreadable, KeyCoca, KeyCocaUnit, "save_coca");
 
     public static void SaveFood() =>
-        SaveBalance(Food, FoodUnit, ref LastFoodSaved, ref LastFoodUnitSaved, ref _foodStoredUnreadable, KeyFood, KeyFoodUnit, "save_food");
+        SaveBalance(Food, FoodUnit, ref LastFoodSaved, ref LastFoodUnitSaved, ref s_foodStoredUnreadable, KeyFood, KeyFoodUnit, "save_food");
 
     public static void SaveDiamonds() => TouchAndSet(TollvaneCloudBucket.Wallet, "save_diamonds", KeyDiamonds, Diamonds);
 
@@ -38,20 +38,20 @@ public static partial class PlayerData
     public static void SaveItemProfitCoefficient(int itemLevel, int numberBuy)
     {
         ShopItemProfitPercent[itemLevel - 1] = numberBuy;
-        TouchAndSet(TollvaneCloudBucket.Shop, "save_shop_buy", ShopBuyTimeItemKeys[itemLevel - 1], numberBuy);
+        TouchAndSet(TollvaneCloudBucket.Shop, "save_shop_buy", s_shopBuyTimeItemKeys[itemLevel - 1], numberBuy);
     }
 
     public static void SaveItemUpgradeProfitCoefficient(int item_level, int number_buy)
     {
         ShopItemUpgradeProfitPercent[item_level - 1] = number_buy;
-        TouchAndSet(TollvaneCloudBucket.Shop, "save_shop_upgrade", ShopUpgradeTimeItemKeys[item_level - 1], number_buy);
+        TouchAndSet(TollvaneCloudBucket.Shop, "save_shop_upgrade", s_shopUpgradeTimeItemKeys[item_level - 1], number_buy);
     }
 
     public static void SaveMissionValue(int id, int value)
     {
         TollvaneCloudGateway.Touch(TollvaneCloudBucket.Missions, "save_mission_value");
         MissionId[id] = value;
-        Preferences.SetInt(MissionIdKeys[id], value);
+        Preferences.SetInt(s_missionIdKeys[id], value);
     }
 
     /// <summary>
@@ -109,19 +109,19 @@ public static partial class PlayerData
     {
         var flag = isComplete ? 1 : 0;
         TutorialId[id] = flag;
-        SetAndMark(TutorialIdKeys[id], flag, "save_tutorial");
+        SetAndMark(s_tutorialIdKeys[id], flag, "save_tutorial");
     }
 
     public static void SaveMissionLevel(int id, int level)
     {
         MissionLevel[id] = level;
-        SetAndMark(MissionLevelKeys[id], level, "save_mission_level");
+        SetAndMark(s_missionLevelKeys[id], level, "save_mission_level");
     }
 
     public static void SaveEquipmentUpgrade(int id, int level)
     {
         EquipmentUpgrade[id] = level;
-        SetAndMark(EquipmentUpgradeKeys[id], level, "save_equipment_upgrade");
+        SetAndMark(s_equipmentUpgradeKeys[id], level, "save_equipment_upgrade");
     }
 
     /// <summary>Records one grid level's lock state, growing the list (with locked levels) to reach it.</summary>

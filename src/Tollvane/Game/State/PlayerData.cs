@@ -78,13 +78,13 @@ public static partial class PlayerData
     /// <summary>The most grid levels a load reads, whatever length is stored.</summary>
     public const int MaxUnlockGridLength = 128;
 
-    private static readonly string[] ShopBuyTimeItemKeys = CreateKeys(KeyShopBuyTimeItem, 0, ItemLevelCount);
-    private static readonly string[] ShopUpgradeTimeItemKeys = CreateKeys(KeyShopUpgradeTimeItem, 0, ItemLevelCount);
-    private static readonly string[] TutorialIdKeys = CreateKeys(KeyTutorialId, 0, TutorialCount);
-    private static readonly string[] MissionIdKeys = CreateKeys(KeyMissionId, 0, MissionCount);
-    private static readonly string[] MissionLevelKeys = CreateKeys(KeyMissionLevel, 0, MissionCount);
-    private static readonly string[] EquipmentUpgradeKeys = CreateKeys(KeyEquipmentUpgrade, 0, EquipmentCount);
-    private static readonly string[] UnlockGridKeys = CreateKeys(KeyUnlockGrid, 1, MaxUnlockGridLength);
+    private static readonly string[] s_shopBuyTimeItemKeys = CreateKeys(KeyShopBuyTimeItem, 0, ItemLevelCount);
+    private static readonly string[] s_shopUpgradeTimeItemKeys = CreateKeys(KeyShopUpgradeTimeItem, 0, ItemLevelCount);
+    private static readonly string[] s_tutorialIdKeys = CreateKeys(KeyTutorialId, 0, TutorialCount);
+    private static readonly string[] s_missionIdKeys = CreateKeys(KeyMissionId, 0, MissionCount);
+    private static readonly string[] s_missionLevelKeys = CreateKeys(KeyMissionLevel, 0, MissionCount);
+    private static readonly string[] s_equipmentUpgradeKeys = CreateKeys(KeyEquipmentUpgrade, 0, EquipmentCount);
+    private static readonly string[] s_unlockGridKeys = CreateKeys(KeyUnlockGrid, 1, MaxUnlockGridLength);
 
     public static double Coins;
     public static int CoinUnit;
@@ -197,7 +197,7 @@ public static partial class PlayerData
 
     private static string UnlockGridKey(int node_level) =>
         node_level >= 1 && node_level <= MaxUnlockGridLength
-            ? UnlockGridKeys[node_level - 1]
+            ? s_unlockGridKeys[node_level - 1]
             : string.Format(CultureInfo.InvariantCulture, KeyUnlockGrid, node_level);
 
     private static string[] CreateKeys(string pattern, int first, int count)

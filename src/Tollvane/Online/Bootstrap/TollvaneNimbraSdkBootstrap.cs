@@ -38,7 +38,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
     private bool blockedReported;
     private int accountEpoch;
     private readonly List<Action> pendingBootstrapCompleted = [];
-    private readonly SdkEventHandler sdkEventHandler;
+    private readonly SdkEventHandler _sdkEventHandler;
 
     // An engine reset forgets every object without destroying it; the host must be forgotten, and unheard, with it.
     static TollvaneNimbraSdkBootstrap() => EngineState.AddResetHandler(static () =>
@@ -47,7 +47,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
         instance = null;
     });
 
-    public TollvaneNimbraSdkBootstrap() => sdkEventHandler = HandleSdkEvent;
+    public TollvaneNimbraSdkBootstrap() => _sdkEventHandler = HandleSdkEvent;
 
     /// <summary>The live host, or null.</summary>
     public static TollvaneNimbraSdkBootstrap? Instance => instance is { IsDestroyed: false } live ? live : null;
@@ -107,7 +107,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
     {
         if (!sdkEventsSubscribed)
         {
-            NimbraSdkKiln.OnEvent += sdkEventHandler;
+            NimbraSdkKiln.OnEvent += _sdkEventHandler;
             sdkEventsSubscribed = true;
         }
     }
@@ -116,7 +116,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
     {
         if (sdkEventsSubscribed)
         {
-            NimbraSdkKiln.OnEvent -= sdkEventHandler;
+            NimbraSdkKiln.OnEvent -= _sdkEventHandler;
             sdkEventsSubscribed = false;
         }
     }

@@ -17,10 +17,10 @@ public static partial class TollvaneBoardStore
     private const string ArchiveExtension = ".json";
     private const int StackHashLimit = 512;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     // The gateway's own records after the managed keys: owner, schema, both ledgers, the seven bucket stamps.
-    private static readonly string[] GatewayRecordKeys =
+    private static readonly string[] s_gatewayRecordKeys =
     [
         TollvaneCloudGateway.OwnerUserIdKey,
         TollvaneCloudGateway.SchemaVersionKey,
@@ -29,7 +29,7 @@ public static partial class TollvaneBoardStore
         .. Enum.GetValues<TollvaneCloudBucket>().Select(TollvaneCloudGateway.BucketTimestampKey),
     ];
 
-    private static readonly FrozenSet<string> ProjectionStringKeys =
+    private static readonly FrozenSet<string> s_projectionStringKeys =
         TollvaneCloudProjection.WalletStringKeys
             .Concat(TollvaneCloudProjection.TimerStringKeys)
             .Concat(TollvaneCloudProjection.SettingsStringKeys)
@@ -71,9 +71,9 @@ public static partial class TollvaneBoardStore
             return;
         }
 
-        var stringKeys = ProjectionStringKeys;
+        var stringKeys = s_projectionStringKeys;
         var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer, CompactWriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, s_compactWriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("projectionFormat", 1);
@@ -108,14 +108,14 @@ public static partial class TollvaneBoardStore
     public static string Hash(string? text)
     {
         text ??= string.Empty;
-        int maxBytes = Utf8NoBom.GetMaxByteCount(text.Length);
+        int maxBytes = s_utf8NoBom.GetMaxByteCount(text.Length);
         byte[]? rented = null;
         Span<byte> bytes = maxBytes <= StackHashLimit
             ? stackalloc byte[StackHashLimit]
             : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
         try
         {
-            int length = Utf8NoBom.GetBytes(text, bytes);
+            int length = s_utf8NoBom.GetBytes(text, bytes);
             Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
             SHA256.HashData(bytes[..length], digest);
             return Convert.ToHexStringLower(digest);
@@ -148,7 +148,7 @@ public static partial class TollvaneBoardStore
 
         // A power cut must not undo the archive of what is about to be replaced; someone who archived the same
         // payload first wrote the same bytes, since the name is their hash.
-        DurableFile.Write(file, Utf8NoBom.GetBytes(payload), overwrite: false);
+        DurableFile.Write(file, s_utf8NoBom.GetBytes(payload), overwrite: false);
         return fileName;
     }
 
@@ -159,7 +159,7 @@ public static partial class TollvaneBoardStore
             yield return key;
         }
 
-        foreach (string key in GatewayRecordKeys)
+        foreach (string key in s_gatewayRecordKeys)
         {
             yield return key;
         }

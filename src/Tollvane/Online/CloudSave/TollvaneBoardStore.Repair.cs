@@ -21,7 +21,7 @@ public static partial class TollvaneBoardStore
 
         for (int i = 0; i < CellCount; i++)
         {
-            string name = CellNames[i];
+            string name = s_cellNames[i];
             int level = Integer(cells[name]);
             if (level == NoLevel)
             {
@@ -62,7 +62,7 @@ public static partial class TollvaneBoardStore
                 continue;
             }
 
-            string name = CellNames[free];
+            string name = s_cellNames[free];
             cells[name] = level;
             boxes[name] = item[BoxMember]!.DeepClone();
             pending.RemoveAt(index);
@@ -75,7 +75,7 @@ public static partial class TollvaneBoardStore
     {
         for (int i = 0; i < usable; i++)
         {
-            if (Integer(cells[CellNames[i]]) == NoLevel)
+            if (Integer(cells[s_cellNames[i]]) == NoLevel)
             {
                 return i;
             }

@@ -49,7 +49,7 @@ public static partial class TollvaneBoardStore
             throw Invalid("BOARD_SIZE", BoxesMember, Members(boxes.Count));
         }
 
-        foreach (string name in CellNames)
+        foreach (string name in s_cellNames)
         {
             MemberInteger(cells, name, CellsMember);
             if (!IsBoxKind(MemberInteger(boxes, name, BoxesMember)))

@@ -38,19 +38,19 @@ public static partial class TollvaneBoardStore
     private const int NoBox = -1;
 
     // Row-major, so index i names cell (i % Columns, i / Columns); built once because every commit walks them.
-    private static readonly string[] CellNames = BuildCellNames();
-    private static readonly string[] CellKeys = BuildCellKeys();
+    private static readonly string[] s_cellNames = BuildCellNames();
+    private static readonly string[] s_cellKeys = BuildCellKeys();
 
-    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+    private static readonly JsonNodeOptions s_nodeOptions = new() { PropertyNameCaseInsensitive = false };
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    private static readonly JsonDocumentOptions s_documentOptions = new()
     {
         AllowDuplicateProperties = false,
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
-    private static readonly JsonWriterOptions CompactWriterOptions = new()
+    private static readonly JsonWriterOptions s_compactWriterOptions = new()
     {
         Indented = false,
         // The record is stored text, never embedded in HTML: keep non-ASCII readable instead of \u-escaped.
@@ -58,17 +58,17 @@ public static partial class TollvaneBoardStore
     };
 
     [ThreadStatic]
-    private static ArrayBufferWriter<byte>? t_buffer;
+    private static ArrayBufferWriter<byte>? s_buffer;
 
     [ThreadStatic]
-    private static Utf8JsonWriter? t_writer;
+    private static Utf8JsonWriter? s_writer;
 
     /// <summary>The name of a cell inside the record: column, a hyphen, row ("2-4").</summary>
     public static string Cell(int x, int y)
     {
         if ((uint)x < Columns && (uint)y < Rows)
         {
-            return CellNames[y * Columns + x];
+            return s_cellNames[y * Columns + x];
         }
 
         return string.Create(CultureInfo.InvariantCulture, $"{x}-{y}");
@@ -90,7 +90,7 @@ public static partial class TollvaneBoardStore
         string code;
         try
         {
-            if (JsonNode.Parse(text, NodeOptions, DocumentOptions) is JsonObject record)
+            if (JsonNode.Parse(text, s_nodeOptions, s_documentOptions) is JsonObject record)
             {
                 return Validate(record);
             }
@@ -122,7 +122,7 @@ public static partial class TollvaneBoardStore
         for (int i = 0; i < CellCount; i++)
         {
             // Validated above, so no cell can fail here and leave the mirror half written.
-            Preferences.SetInt(CellKeys[i], Integer(cells[CellNames[i]]));
+            Preferences.SetInt(s_cellKeys[i], Integer(cells[s_cellNames[i]]));
         }
     }
 
@@ -132,8 +132,8 @@ public static partial class TollvaneBoardStore
         var boxes = new JsonObject();
         for (int i = 0; i < CellCount; i++)
         {
-            cells[CellNames[i]] = Preferences.GetInt(CellKeys[i], NoLevel);
-            boxes[CellNames[i]] = NoBox;
+            cells[s_cellNames[i]] = Preferences.GetInt(s_cellKeys[i], NoLevel);
+            boxes[s_cellNames[i]] = NoBox;
         }
 
         return new JsonObject
@@ -195,8 +195,8 @@ public static partial class TollvaneBoardStore
 
     private static ArrayBufferWriter<byte> WriteCompact(JsonNode node)
     {
-        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(1024);
-        var writer = t_writer ??= new Utf8JsonWriter(buffer, CompactWriterOptions);
+        var buffer = s_buffer ??= new ArrayBufferWriter<byte>(1024);
+        var writer = s_writer ??= new Utf8JsonWriter(buffer, s_compactWriterOptions);
         try
         {
             node.WriteTo(writer);
@@ -213,7 +213,7 @@ public static partial class TollvaneBoardStore
     private static void ResetCompactWriter(ArrayBufferWriter<byte> buffer)
     {
         buffer.ResetWrittenCount();
-        t_writer!.Reset(buffer);
+        s_writer!.Reset(buffer);
     }
 
     private static string[] BuildCellNames()

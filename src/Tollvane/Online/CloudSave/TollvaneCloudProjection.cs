@@ -89,16 +89,16 @@ public static class TollvaneCloudProjection
     ];
 
     // Built once so that walking the managed keys, which every seed, reset and archive does, allocates no text.
-    private static readonly string[] BoardKeys = BuildBoardKeys();
-    private static readonly string[] FixedManagedKeys = BuildFixedManagedKeys();
-    private static readonly string[] UnlockGridKeys = BuildUnlockGridKeys();
+    private static readonly string[] s_boardKeys = BuildBoardKeys();
+    private static readonly string[] s_fixedManagedKeys = BuildFixedManagedKeys();
+    private static readonly string[] s_unlockGridKeys = BuildUnlockGridKeys();
 
     /// <summary>The per-cell mirror key of a board cell, "ItemStatic-{column}-{row}".</summary>
     public static string BoardPrefKey(int column, int row)
     {
         if ((uint)column < BoardColumns && (uint)row < BoardRows)
         {
-            return BoardKeys[column * BoardRows + row];
+            return s_boardKeys[column * BoardRows + row];
         }
 
         return string.Create(CultureInfo.InvariantCulture, $"{BoardCellPrefix}{column}-{row}");
@@ -114,7 +114,7 @@ public static class TollvaneCloudProjection
     /// </summary>
     public static IEnumerable<string> EnumerateManagedPrefKeys()
     {
-        foreach (string key in FixedManagedKeys)
+        foreach (string key in s_fixedManagedKeys)
         {
             yield return key;
         }
@@ -122,7 +122,7 @@ public static class TollvaneCloudProjection
         int length = UnlockGridLength();
         for (int i = 0; i < length; i++)
         {
-            yield return UnlockGridKeys[i];
+            yield return s_unlockGridKeys[i];
         }
     }
 
@@ -134,7 +134,7 @@ public static class TollvaneCloudProjection
             return false;
         }
 
-        foreach (string key in FixedManagedKeys)
+        foreach (string key in s_fixedManagedKeys)
         {
             if (StartsWithAny(key, prefixes) && Preferences.HasKey(key))
             {
@@ -145,7 +145,7 @@ public static class TollvaneCloudProjection
         int length = UnlockGridLength();
         for (int i = 0; i < length; i++)
         {
-            string key = UnlockGridKeys[i];
+            string key = s_unlockGridKeys[i];
             if (StartsWithAny(key, prefixes) && Preferences.HasKey(key))
             {
                 return true;
@@ -158,7 +158,7 @@ public static class TollvaneCloudProjection
     /// <summary>Whether any managed key exists, i.e. this device holds some local progress.</summary>
     public static bool HasAnyTrackedProgress()
     {
-        foreach (string key in FixedManagedKeys)
+        foreach (string key in s_fixedManagedKeys)
         {
             if (Preferences.HasKey(key))
             {
@@ -169,7 +169,7 @@ public static class TollvaneCloudProjection
         int length = UnlockGridLength();
         for (int i = 0; i < length; i++)
         {
-            if (Preferences.HasKey(UnlockGridKeys[i]))
+            if (Preferences.HasKey(s_unlockGridKeys[i]))
             {
                 return true;
             }
@@ -301,7 +301,7 @@ public static class TollvaneCloudProjection
             }
         }
 
-        keys.AddRange(BoardKeys);
+        keys.AddRange(s_boardKeys);
         for (int i = 0; i < ShopSlotCount; i++)
         {
             keys.Add(IndexedPrefKey(ShopBuyPrefix, i));

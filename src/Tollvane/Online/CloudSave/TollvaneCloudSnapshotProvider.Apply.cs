@@ -15,7 +15,7 @@ public sealed partial class TollvaneCloudSnapshotProvider
     private const string ApplyScope = "apply_snapshot";
 
     // Indexed preference keys by prefix, made once: a build or an apply walks a few hundred of them.
-    private static readonly ConcurrentDictionary<string, string[]> IndexedKeys = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string[]> s_indexedKeys = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Migrates a remote snapshot and writes it into the local state, whole or not at all. The store is first tied
@@ -265,7 +265,7 @@ public sealed partial class TollvaneCloudSnapshotProvider
 
     private static string IndexedKey(string prefix, int index)
     {
-        var keys = IndexedKeys.GetOrAdd(prefix, static p =>
+        var keys = s_indexedKeys.GetOrAdd(prefix, static p =>
         {
             var made = new string[TollvaneSnapshotCodec.MaxUnlockGridLength];
             for (int i = 0; i < made.Length; i++)

@@ -4,16 +4,16 @@ namespace Tollvane.Online.CloudSave;
 
 public sealed partial class TollvaneCloudSnapshotProvider
 {
-    private static readonly string[] ProgressAboveOne = ["level", "highLevelRound", "levelUnlocked"];
+    private static readonly string[] s_progressAboveOne = ["level", "highLevelRound", "levelUnlocked"];
 
-    private static readonly string[] ProgressCounters =
+    private static readonly string[] s_progressCounters =
         ["totalTimeSpeedUp", "totalTimeMultiRewardCoins", "totalItemMoving", "unlockGridLength", "rateOpened"];
 
-    private static readonly string[] ProgressMaps = ["tutorials", "equipmentUpgrade", "missionLevels"];
+    private static readonly string[] s_progressMaps = ["tutorials", "equipmentUpgrade", "missionLevels"];
 
-    private static readonly string[] WalletCounters = ["savedAt", "diamonds", "coinUnit", "foodUnit", "cocaUnit"];
+    private static readonly string[] s_walletCounters = ["savedAt", "diamonds", "coinUnit", "foodUnit", "cocaUnit"];
 
-    private static readonly string[] WalletBalances = ["coins", "food", "coca"];
+    private static readonly string[] s_walletBalances = ["coins", "food", "coca"];
 
     /// <summary>
     /// Whether a snapshot of any version shows that someone played: progress, experience, counters, money, a board,
@@ -53,13 +53,13 @@ public sealed partial class TollvaneCloudSnapshotProvider
         var progress = Member(root, "progress");
         var wallet = Member(root, "wallet");
         var board = Member(root, "board");
-        return AnyAbove(progress, ProgressAboveOne, 1)
+        return AnyAbove(progress, s_progressAboveOne, 1)
             || Number(Member(root, "levelState"), "exp") > 0
-            || AnyAbove(progress, ProgressCounters, 0)
-            || Array.Exists(ProgressMaps, map => AnyMemberAbove(Member(progress, map), 0))
+            || AnyAbove(progress, s_progressCounters, 0)
+            || Array.Exists(s_progressMaps, map => AnyMemberAbove(Member(progress, map), 0))
             || AnyMemberTrue(Member(progress, "unlockGrid"))
-            || AnyAbove(wallet, WalletCounters, 0)
-            || Array.Exists(WalletBalances, field => wallet.ValueKind == JsonValueKind.Object && wallet.TryGetProperty(field, out var balance) && SnapshotReading.IsPositiveNumber(balance))
+            || AnyAbove(wallet, s_walletCounters, 0)
+            || Array.Exists(s_walletBalances, field => wallet.ValueKind == JsonValueKind.Object && wallet.TryGetProperty(field, out var balance) && SnapshotReading.IsPositiveNumber(balance))
             || Number(board, "savedAt") > 0
             || NonEmptyArray(board, "pending")
             || AnyCellPlaced(Member(board, "cells"))

@@ -27,11 +27,11 @@ public static partial class TollvaneSaveFiles
     private const string JsonExtension = ".json";
     private const string TemporaryExtension = ".tmp";
 
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    private static bool _backupFailureLogged;
+    private static bool s_backupFailureLogged;
 
-    static TollvaneSaveFiles() => EngineState.AddResetHandler(static () => _backupFailureLogged = false);
+    static TollvaneSaveFiles() => EngineState.AddResetHandler(static () => s_backupFailureLogged = false);
 
     public static string BackupFolder => Path.Combine(AppPaths.PersistentDataPath, BackupFolderName);
 
@@ -89,14 +89,14 @@ public static partial class TollvaneSaveFiles
                 + Engine.Timing.Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + JsonExtension;
             string file = Path.Combine(BackupFolder, name);
             WriteAtomically(file, text);
-            _backupFailureLogged = false;
+            s_backupFailureLogged = false;
             return new TollvaneSaveFileResult(true, string.Empty, "Backup written.") { Path = file };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            if (!_backupFailureLogged)
+            if (!s_backupFailureLogged)
             {
-                _backupFailureLogged = true;
+                s_backupFailureLogged = true;
                 Log.Warning("[TLV][Save] Backups cannot be written to " + BackupFolder + " (" + error.Message.TrimEnd('.') + "); play goes on without them.");
             }
 
@@ -181,7 +181,7 @@ public static partial class TollvaneSaveFiles
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Utf8NoBom.GetBytes(text));
+                stream.Write(s_utf8NoBom.GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
 

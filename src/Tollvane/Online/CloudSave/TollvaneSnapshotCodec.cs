@@ -31,20 +31,20 @@ public static partial class TollvaneSnapshotCodec
     private const string UnlockGridLengthMember = "unlockGridLength";
 
     // The wallet's balance fields; their texts must be finite numbers of at least zero.
-    private static readonly string[] BalanceFields = ["coins", "food", "coca"];
+    private static readonly string[] s_balanceFields = ["coins", "food", "coca"];
 
     // "0".."127": index-map member names, made once so a validation allocates no text.
-    private static readonly string[] IndexNames = BuildIndexNames();
+    private static readonly string[] s_indexNames = BuildIndexNames();
 
     // The reader refuses a repeated name at any depth and keeps its default depth limit of 64.
-    private static readonly JsonDocumentOptions StrictDocument = new()
+    private static readonly JsonDocumentOptions s_strictDocument = new()
     {
         AllowDuplicateProperties = false,
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
-    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+    private static readonly JsonNodeOptions s_nodeOptions = new() { PropertyNameCaseInsensitive = false };
 
     public static int MissionKindCount => MissionEnums.GetSize();
 
@@ -58,7 +58,7 @@ public static partial class TollvaneSnapshotCodec
     /// </summary>
     public static JsonObject Parse(string? json)
     {
-        var node = JsonNode.Parse(json ?? string.Empty, NodeOptions, StrictDocument);
+        var node = JsonNode.Parse(json ?? string.Empty, s_nodeOptions, s_strictDocument);
         return node as JsonObject ?? throw new JsonException("A snapshot must be a JSON object.");
     }
 
@@ -169,7 +169,7 @@ public static partial class TollvaneSnapshotCodec
 
     /// <summary>The decimal name of index <paramref name="index"/>, shared for the small ones.</summary>
     internal static string IndexName(int index) =>
-        (uint)index < (uint)IndexNames.Length ? IndexNames[index] : index.ToString(CultureInfo.InvariantCulture);
+        (uint)index < (uint)s_indexNames.Length ? s_indexNames[index] : index.ToString(CultureInfo.InvariantCulture);
 
     internal static InvalidDataException Invalid(string code) => new(code);
 
@@ -212,7 +212,7 @@ public static partial class TollvaneSnapshotCodec
 
     private static void ValidateBalances(JsonObject wallet)
     {
-        foreach (string field in BalanceFields)
+        foreach (string field in s_balanceFields)
         {
             string text = wallet[field]!.GetValue<string>();
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)

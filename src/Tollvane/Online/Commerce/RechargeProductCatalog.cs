@@ -14,7 +14,7 @@ public sealed class RechargeProductCatalog
 {
     public const string ResourcePath = "Config/RechargeProductCatalog";
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
+    private static readonly JsonSerializerOptions s_readOptions = new()
     {
         PropertyNameCaseInsensitive = true,
         Converters = { new JsonStringEnumConverter() },
@@ -73,7 +73,7 @@ public sealed class RechargeProductCatalog
         List<RechargeProductDefinition?>? products;
         try
         {
-            products = JsonSerializer.Deserialize<CatalogFile>(text, ReadOptions)?.Products;
+            products = JsonSerializer.Deserialize<CatalogFile>(text, s_readOptions)?.Products;
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

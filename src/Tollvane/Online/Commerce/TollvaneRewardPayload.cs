@@ -19,18 +19,18 @@ public sealed class TollvaneRewardPayload
     /// <summary>Wrapper members that hold the item map, by priority.</summary>
     public static readonly IReadOnlyList<string> NestedContainerNames = ["rewards", "item_map", "itemMap", "items"];
 
-    private static readonly TollvaneRewardPayload EmptyPayload = new(new Dictionary<int, int>(0));
+    private static readonly TollvaneRewardPayload s_emptyPayload = new(new Dictionary<int, int>(0));
 
-    private readonly Dictionary<int, int> items;
+    private readonly Dictionary<int, int> _items;
 
-    private TollvaneRewardPayload(Dictionary<int, int> items) => this.items = items;
+    private TollvaneRewardPayload(Dictionary<int, int> items) => this._items = items;
 
     /// <summary>Item id → amount.</summary>
-    public IReadOnlyDictionary<int, int> Items => items;
+    public IReadOnlyDictionary<int, int> Items => _items;
 
-    public bool IsEmpty => items.Count == 0;
+    public bool IsEmpty => _items.Count == 0;
 
-    public int DiamondAmount => items.GetValueOrDefault(TollvaneItemCatalog.DiamondItemId);
+    public int DiamondAmount => _items.GetValueOrDefault(TollvaneItemCatalog.DiamondItemId);
 
     /// <summary>
     /// Reads a reward text. True with a payload (empty for an absent, empty or blank text) and no error, or false
@@ -42,7 +42,7 @@ public sealed class TollvaneRewardPayload
         error = null;
         if (string.IsNullOrWhiteSpace(rewardJson))
         {
-            payload = EmptyPayload;
+            payload = s_emptyPayload;
             return true;
         }
 
@@ -169,7 +169,7 @@ public sealed class TollvaneRewardPayload
             (items ??= new Dictionary<int, int>(1))[itemId] = amount;
         }
 
-        payload = items is null ? EmptyPayload : new TollvaneRewardPayload(items);
+        payload = items is null ? s_emptyPayload : new TollvaneRewardPayload(items);
         return null;
     }
 

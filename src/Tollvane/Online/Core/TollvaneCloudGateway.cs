@@ -31,8 +31,8 @@ public static class TollvaneCloudGateway
     private const double FlushRetryDelaySeconds = 5.0;
     private const char LedgerSeparator = ';';
 
-    private static readonly string[] BucketNames = ["wallet", "board", "shop", "missions", "timers", "levelState", "settings"];
-    private static readonly string[] BucketKeys = Array.ConvertAll(BucketNames, name => BucketKeyPrefix + name);
+    private static readonly string[] s_bucketNames = ["wallet", "board", "shop", "missions", "timers", "levelState", "settings"];
+    private static readonly string[] s_bucketKeys = Array.ConvertAll(s_bucketNames, name => BucketKeyPrefix + name);
 
     private static bool pendingDirty;
     private static bool pendingImmediate;
@@ -90,13 +90,13 @@ public static class TollvaneCloudGateway
     public static string BucketName(TollvaneCloudBucket bucket)
     {
         var index = (int)bucket;
-        return (uint)index < BucketCount ? BucketNames[index] : index.ToString(CultureInfo.InvariantCulture);
+        return (uint)index < BucketCount ? s_bucketNames[index] : index.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string BucketTimestampKey(TollvaneCloudBucket bucket)
     {
         var index = (int)bucket;
-        return (uint)index < BucketCount ? BucketKeys[index] : BucketKeyPrefix + BucketName(bucket);
+        return (uint)index < BucketCount ? s_bucketKeys[index] : BucketKeyPrefix + BucketName(bucket);
     }
 
     /// <summary>Stamps one bucket with a time strictly after its previous stamp and requests a deferred cloud update.</summary>
@@ -318,7 +318,7 @@ public static class TollvaneCloudGateway
 
     public static void ClearAllBucketTimestamps()
     {
-        foreach (var key in BucketKeys)
+        foreach (var key in s_bucketKeys)
         {
             Preferences.DeleteKey(key);
         }

@@ -25,13 +25,13 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
     private InputField? giftCodeInput;
     private Button? claimButton;
-    private Button? closeButton;
+    private Button? _closeButton;
     private bool isRedeeming;
-    private bool subscribed;
+    private bool _subscribed;
 
     // Made per live dialog: a copy of the template must not call back into the template.
-    private Action<bool>? interactionHandler;
-    private Action<TollvaneRedeemOutcome>? finishedHandler;
+    private Action<bool>? _interactionHandler;
+    private Action<TollvaneRedeemOutcome>? _finishedHandler;
 
     static GiftCodeView() => Tollvane.Engine.Core.EngineState.AddResetHandler(static () =>
     {
@@ -125,7 +125,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
         isRedeeming = true;
         SetControls(false);
-        TollvaneRedeemProcessor.Redeem(code, finishedHandler ??= HandleRedeemFinished);
+        TollvaneRedeemProcessor.Redeem(code, _finishedHandler ??= HandleRedeemFinished);
     }
 
     public void OnClickClose()
@@ -140,10 +140,10 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
     protected override void Awake()
     {
-        interactionHandler = HandleInteractionStateChanged;
-        finishedHandler = HandleRedeemFinished;
+        _interactionHandler = HandleInteractionStateChanged;
+        _finishedHandler = HandleRedeemFinished;
         claimButton = FindByName(gameObject, ClaimButtonName)?.GetComponent<Button>();
-        closeButton = FindByName(gameObject, CloseButtonName)?.GetComponent<Button>();
+        _closeButton = FindByName(gameObject, CloseButtonName)?.GetComponent<Button>();
         SetUpInput();
     }
 
@@ -216,9 +216,9 @@ public sealed class GiftCodeView : Behaviour, IDialog
             claimButton.interactable = interactable;
         }
 
-        if (closeButton is not null)
+        if (_closeButton is not null)
         {
-            closeButton.interactable = interactable;
+            _closeButton.interactable = interactable;
         }
 
         if (giftCodeInput is not null)
@@ -237,19 +237,19 @@ public sealed class GiftCodeView : Behaviour, IDialog
 
     private void Subscribe()
     {
-        if (!subscribed)
+        if (!_subscribed)
         {
-            TollvaneRedeemProcessor.InteractionStateChanged += interactionHandler ??= HandleInteractionStateChanged;
-            subscribed = true;
+            TollvaneRedeemProcessor.InteractionStateChanged += _interactionHandler ??= HandleInteractionStateChanged;
+            _subscribed = true;
         }
     }
 
     private void Unsubscribe()
     {
-        if (subscribed)
+        if (_subscribed)
         {
-            TollvaneRedeemProcessor.InteractionStateChanged -= interactionHandler!;
-            subscribed = false;
+            TollvaneRedeemProcessor.InteractionStateChanged -= _interactionHandler!;
+            _subscribed = false;
         }
     }
 

@@ -10,7 +10,7 @@ public static partial class TollvaneRedeemProcessor
     internal const string MessageTerms = "You must accept the terms of service before redeeming a gift code.";
 
     // The server answers in English or Chinese; the first group with a hit decides.
-    private static readonly (string[] Parts, string Message)[] ServerMessageGroups =
+    private static readonly (string[] Parts, string Message)[] s_serverMessageGroups =
     [
         (["you have reached", "already used", "already redeemed", "已达到该兑换码的使用上限", "已使用", "已经使用"], MessageAlreadyUsed),
         (["expired", "过期"], MessageExpired),
@@ -43,7 +43,7 @@ public static partial class TollvaneRedeemProcessor
         }
 
         string lower = serverMessage.ToLowerInvariant();
-        foreach (var (parts, message) in ServerMessageGroups)
+        foreach (var (parts, message) in s_serverMessageGroups)
         {
             foreach (string part in parts)
             {

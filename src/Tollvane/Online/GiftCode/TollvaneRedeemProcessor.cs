@@ -37,7 +37,7 @@ public static partial class TollvaneRedeemProcessor
     private static double deadlineRealtime;
     private static string inFlightCode = string.Empty;
     private static Action<TollvaneRedeemOutcome>? terminalCallback;
-    private static readonly List<Action<bool>> interactionSubscribers = [];
+    private static readonly List<Action<bool>> s_interactionSubscribers = [];
 
     public static bool IsRedeeming => isRedeeming;
 
@@ -54,13 +54,13 @@ public static partial class TollvaneRedeemProcessor
     {
         add
         {
-            if (value is not null && !interactionSubscribers.Contains(value))
+            if (value is not null && !s_interactionSubscribers.Contains(value))
             {
-                interactionSubscribers.Add(value);
+                s_interactionSubscribers.Add(value);
             }
         }
 
-        remove => interactionSubscribers.Remove(value);
+        remove => s_interactionSubscribers.Remove(value);
     }
 
     /// <summary>Starts a redeem; <paramref name="onTerminal"/> receives exactly one outcome, now or later.</summary>
@@ -185,11 +185,11 @@ public static partial class TollvaneRedeemProcessor
     private static void NotifyInteraction(bool interactable)
     {
         // A subscriber may leave while it is told (the dialog closes); the others are still told.
-        for (int i = interactionSubscribers.Count - 1; i >= 0; i--)
+        for (int i = s_interactionSubscribers.Count - 1; i >= 0; i--)
         {
-            if (i < interactionSubscribers.Count)
+            if (i < s_interactionSubscribers.Count)
             {
-                interactionSubscribers[i](interactable);
+                s_interactionSubscribers[i](interactable);
             }
         }
     }
@@ -204,7 +204,7 @@ public static partial class TollvaneRedeemProcessor
         deadlineRealtime = 0;
         inFlightCode = string.Empty;
         terminalCallback = null;
-        interactionSubscribers.Clear();
+        s_interactionSubscribers.Clear();
         LastDiagnostic = string.Empty;
     }
 }

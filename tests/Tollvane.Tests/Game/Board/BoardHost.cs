@@ -18,7 +18,7 @@ namespace Tollvane.Tests.Game.Board;
 /// </summary>
 internal sealed class BoardHost : IDisposable
 {
-    private static ConfigTables? _tables;
+    private static ConfigTables? s_tables;
 
     public BoardHost(int playerLevel = 8, IPreferenceStore? store = null, Action? seed = null, Action<GameManager>? configure = null, bool tutorialDone = true, DateTime? utcStart = null)
     {
@@ -46,7 +46,7 @@ internal sealed class BoardHost : IDisposable
     }
 
     public static ConfigTables Tables =>
-        _tables ??= ConfigTables.Load(Path.Combine(AppContext.BaseDirectory, "assets", ConfigTables.ConfigFolder));
+        s_tables ??= ConfigTables.Load(Path.Combine(AppContext.BaseDirectory, "assets", ConfigTables.ConfigFolder));
 
     public HeadlessHost Host { get; }
 

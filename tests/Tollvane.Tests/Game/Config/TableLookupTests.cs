@@ -9,7 +9,7 @@ namespace Tollvane.Tests.Game.Config;
 public sealed class TableLookupTests
 {
     // Levels 2, 4, 4(second record), 6: a gap at 3 and 5, a repeated 4.
-    private static readonly LevelData Levels = new()
+    private static readonly LevelData s_levels = new()
     {
         _LevelProperties =
         [
@@ -28,7 +28,7 @@ public sealed class TableLookupTests
     [InlineData(3, 20)] // a gap: the first
     [InlineData(-5, 20)]
     public void Clamped_level_lookup(int level, int expectedExp) =>
-        Assert.Equal(expectedExp, Levels.GetLevelData(level).LevelUpExp);
+        Assert.Equal(expectedExp, s_levels.GetLevelData(level).LevelUpExp);
 
     [Theory]
     [InlineData(4, 40, 8)]
@@ -36,8 +36,8 @@ public sealed class TableLookupTests
     [InlineData(99, -1, 10)]
     public void Exact_level_lookups_and_their_defaults(int level, int exp, int maxItem)
     {
-        Assert.Equal(exp, Levels.GetExpWithLevel(level));
-        Assert.Equal(maxItem, Levels.GetMaxItemWithLevel(level));
+        Assert.Equal(exp, s_levels.GetExpWithLevel(level));
+        Assert.Equal(maxItem, s_levels.GetMaxItemWithLevel(level));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class TableLookupTests
         Assert.Equal(90d, offline.GetMaxSeconds(90d));
     }
 
-    private static readonly RandomReward Boxes = new()
+    private static readonly RandomReward s_boxes = new()
     {
         _RewardProperties =
         [
@@ -102,10 +102,10 @@ public sealed class TableLookupTests
     public void Box_draw_picks_the_detail_whose_running_sum_exceeds_r(int level, int r, int expected)
     {
         Rng.Source = new ScriptedRandom(r);
-        Assert.Equal(expected, Boxes.GetRandomItemLevel(level));
+        Assert.Equal(expected, s_boxes.GetRandomItemLevel(level));
     }
 
-    private static readonly WheelLuckyData Wheel = new()
+    private static readonly WheelLuckyData s_wheel = new()
     {
         _WheelLuckyProperties =
         [
@@ -123,19 +123,19 @@ public sealed class TableLookupTests
     public void Wheel_draw_picks_the_first_sector_whose_running_sum_reaches_r(int r, RewardEnums.RewardId expected)
     {
         Rng.Source = new ScriptedRandom(r);
-        Assert.Equal(expected, Wheel.GetRandomReward());
+        Assert.Equal(expected, s_wheel.GetRandomReward());
     }
 
     [Fact]
     public void Wheel_lookups_by_id_and_index()
     {
         Rng.Source = new ScriptedRandom(2);
-        Assert.Equal(3, Wheel.GetQuantity(RewardEnums.RewardId.Diamonds));
-        Assert.Equal(90, Wheel.GetQuantity(RewardEnums.RewardId.Cash)); // no record: a random sector's (index 2)
-        Assert.Equal(0, Wheel.GetQuantity(3));
-        Assert.Equal(2, Wheel.GetIndexReward(RewardEnums.RewardId.SpeedUp));
-        Assert.Equal(0, Wheel.GetIndexReward(RewardEnums.RewardId.Cash));
-        Assert.Null(Wheel.GetIcon(5));
+        Assert.Equal(3, s_wheel.GetQuantity(RewardEnums.RewardId.Diamonds));
+        Assert.Equal(90, s_wheel.GetQuantity(RewardEnums.RewardId.Cash)); // no record: a random sector's (index 2)
+        Assert.Equal(0, s_wheel.GetQuantity(3));
+        Assert.Equal(2, s_wheel.GetIndexReward(RewardEnums.RewardId.SpeedUp));
+        Assert.Equal(0, s_wheel.GetIndexReward(RewardEnums.RewardId.Cash));
+        Assert.Null(s_wheel.GetIcon(5));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Tollvane.Tests.Game.Core;
 public sealed partial class LanguageTextsTests : IDisposable
 {
     // Texts filled in with values, and the placeholders each must carry.
-    private static readonly Dictionary<string, string[]> Placeholders = new()
+    private static readonly Dictionary<string, string[]> s_placeholders = new()
     {
         ["Text_description_require_level"] = ["{0}"],
         ["Text_description_wave_failed"] = ["{0}"],
@@ -64,7 +64,7 @@ public sealed partial class LanguageTextsTests : IDisposable
     [Fact]
     public void Filled_texts_carry_exactly_their_placeholders()
     {
-        foreach (var (name, expected) in Placeholders)
+        foreach (var (name, expected) in s_placeholders)
         {
             var found = Placeholder().Matches(ApplicationLanguage.GetText(name)).Select(m => m.Value).Distinct().Order();
             Assert.Equal(expected, found);

@@ -11,9 +11,9 @@ namespace Tollvane.Tests.Game.Economy;
 [Collection(StaticStateCollection.Name)]
 public sealed class OfflineTests
 {
-    private static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private static readonly OfflineData TwoBands = new()
+    private static readonly OfflineData s_twoBands = new()
     {
         _OfflineProperties =
         [
@@ -34,7 +34,7 @@ public sealed class OfflineTests
     [MemberData(nameof(Absences))]
     public void Time_away_pays_its_band_share_of_the_rate(string why, double secondsAway, double reward, string? shown, string? away)
     {
-        using var economy = Arrange(Helper.UtcNowToString(Now.AddSeconds(-secondsAway)));
+        using var economy = Arrange(Helper.UtcNowToString(s_now.AddSeconds(-secondsAway)));
 
         economy.Offline.EnableOfflineProfit(10, 0);
 
@@ -49,7 +49,7 @@ public sealed class OfflineTests
             economy.Offline.DisableOfflineManager();
             economy.Board.Settle(2);
             Assert.Equal(reward, EconomyHost.Coins - before, 3);
-            Assert.Equal(Helper.UtcNowToString(Now), PlayerData._LastTimeOnline);
+            Assert.Equal(Helper.UtcNowToString(s_now), PlayerData._LastTimeOnline);
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class OfflineTests
     [InlineData(null, 0)] // a rate of 0: no cars, no dialog
     public void No_reward_for_an_unreadable_time_or_no_rate(string? stored, double rate)
     {
-        using var economy = Arrange(stored ?? Helper.UtcNowToString(Now.AddHours(-3)));
+        using var economy = Arrange(stored ?? Helper.UtcNowToString(s_now.AddHours(-3)));
 
         economy.Offline.EnableOfflineProfit(rate, 0);
 
@@ -72,7 +72,7 @@ public sealed class OfflineTests
     [InlineData(4, 4, 0)] // the alert, and the dialog stays with the plain reward
     public void Tripling_costs_five_diamonds(int diamonds, int diamondsAfter, int times)
     {
-        using var economy = Arrange(Helper.UtcNowToString(Now.AddHours(-1)));
+        using var economy = Arrange(Helper.UtcNowToString(s_now.AddHours(-1)));
         PlayerData.Diamonds = diamonds;
         economy.Offline.EnableOfflineProfit(10, 0);
         var offered = economy.Offline._RevenueOffline;
@@ -92,7 +92,7 @@ public sealed class OfflineTests
     [InlineData("teardown")]
     public void Leaving_lands_the_coins_in_the_air_once_and_saves_them(string how)
     {
-        using var economy = Arrange(Helper.UtcNowToString(Now.AddHours(-1)));
+        using var economy = Arrange(Helper.UtcNowToString(s_now.AddHours(-1)));
         economy.Offline.EnableOfflineProfit(10, 0);
         var reward = economy.Offline._RevenueOffline;
         var before = EconomyHost.Coins;
@@ -126,14 +126,14 @@ public sealed class OfflineTests
     public void Ten_minutes_of_play_then_quit_and_restart_at_once_pays_nothing()
     {
         var store = new MemoryPreferenceStore();
-        using (var first = new EconomyHost(store: store, utcStart: Now, seed: () => BoardHost.SeedRecord((0, 1, 3, -1))))
+        using (var first = new EconomyHost(store: store, utcStart: s_now, seed: () => BoardHost.SeedRecord((0, 1, 3, -1))))
         {
             first.Host.FrameSeconds = 0.25;
             first.Host.RunFor(600);
             first.Host.Loop.Quit();
         }
 
-        using var second = new EconomyHost(store: store, utcStart: Now.AddMinutes(10));
+        using var second = new EconomyHost(store: store, utcStart: s_now.AddMinutes(10));
         Assert.False(second.Offline.IsOffering);
         Assert.Equal(0, second.Offline._RevenueOffline);
     }
@@ -143,10 +143,10 @@ public sealed class OfflineTests
     {
         var host = new EconomyHost(arrange: host =>
         {
-            host.Offline._OfflineData = TwoBands;
+            host.Offline._OfflineData = s_twoBands;
             host.Offline._UiOfflineManager = OfflineView();
         });
-        host.Host.Clock.UtcNow = Now;
+        host.Host.Clock.UtcNow = s_now;
         PlayerData._LastTimeOnline = lastOnline;
         return host;
     }

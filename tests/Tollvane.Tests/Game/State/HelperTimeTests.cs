@@ -8,13 +8,13 @@ namespace Tollvane.Tests.Game.State;
 [Collection(StaticStateCollection.Name)]
 public sealed class HelperTimeTests : IDisposable
 {
-    private static readonly DateTime Now = new(2024, 12, 25, 10, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2024, 12, 25, 10, 0, 0, DateTimeKind.Utc);
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private readonly CapturingLogSink _log = new();
 
     public HelperTimeTests()
     {
-        Time.Reset(new ManualClock(Now));
+        Time.Reset(new ManualClock(s_now));
         Log.AddSink(_log);
     }
 
@@ -57,7 +57,7 @@ public sealed class HelperTimeTests : IDisposable
 
         Assert.Equal("12/25/2024 10:00:00", Helper.GetUtcTimeString());
         Assert.Equal("12/25/2024", Helper.GetUtcTimeStringNonHours());
-        Assert.Equal(Now, Helper.ParseUtcTime(Helper.GetUtcTimeString(), PlayerData.KeyTimeSpin));
+        Assert.Equal(s_now, Helper.ParseUtcTime(Helper.GetUtcTimeString(), PlayerData.KeyTimeSpin));
         Assert.Equal(new DateTime(2024, 1, 2, 0, 0, 0, DateTimeKind.Utc), Helper.ParseUtcTime("01/02/2024", PlayerData.KeyTimeSpin));
         Assert.Equal(DateTimeKind.Utc, Helper.ParseUtcTime("01/02/2024", PlayerData.KeyTimeSpin).Kind);
         Assert.Equal(Helper.GetDefaultUTCTime(), Helper.ParseUtcTime(Helper.GetDefaultUTCTimeString(), PlayerData.KeyTimeSpin));
@@ -73,7 +73,7 @@ public sealed class HelperTimeTests : IDisposable
     {
         var read = Helper.ParseUtcTime(text, key);
 
-        Assert.Equal(key == PlayerData.KeyTimeOnline ? Now : Helper.GetDefaultUTCTime(), read);
+        Assert.Equal(key == PlayerData.KeyTimeOnline ? s_now : Helper.GetDefaultUTCTime(), read);
         var line = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains($"'{key}'", line.Message);

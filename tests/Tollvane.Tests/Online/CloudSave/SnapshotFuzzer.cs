@@ -13,7 +13,7 @@ public sealed class SnapshotFuzzer(JsonObject source, int seed)
     private const string DuplicateMark = "\u0001dup\u0001";
 
     // Tokens that stand in for a member's value, written as raw JSON (or not-quite JSON) text.
-    private static readonly string[] Tokens =
+    private static readonly string[] s_tokens =
     [
         "\"text\"", "1", "true", "null", "{}", "[]", "2147483648", "-1", "3.0", "1e2", "-0",
         "9223372036854775808", "18446744073709551616", "NaN", "Infinity", "-Infinity", "\"NaN\"", "\"1e309\"",
@@ -46,7 +46,7 @@ public sealed class SnapshotFuzzer(JsonObject source, int seed)
 
                 return (kind, copy.ToJsonString());
             case "swap":
-                return (kind, Replace(copy, parent, name, index, Tokens[_random.Next(Tokens.Length)]));
+                return (kind, Replace(copy, parent, name, index, s_tokens[_random.Next(s_tokens.Length)]));
             case "duplicate":
                 return (kind, Duplicate(copy, places));
             case "deep":

@@ -5,7 +5,7 @@ namespace Tollvane.Tests.Online.CloudSave;
 
 public sealed class TollvaneSnapshotCodecFuzzTests
 {
-    private static readonly HashSet<string> Codes =
+    private static readonly HashSet<string> s_codes =
     [
         "SNAPSHOT_VERSION", "SNAPSHOT_VERSION_UNSUPPORTED", "SNAPSHOT_OWNER", "SNAPSHOT_OWNER_MISSING", "SNAPSHOT_TIMESTAMP",
         "SNAPSHOT_INTEGER", "SNAPSHOT_INTEGER_RANGE", "SNAPSHOT_NONNEGATIVE", "SNAPSHOT_BALANCE", "SNAPSHOT_PROGRESS",
@@ -36,7 +36,7 @@ public sealed class TollvaneSnapshotCodecFuzzTests
     }
 
     public static bool IsCode(string message) =>
-        Codes.Contains(message)
+        s_codes.Contains(message)
         || (message.StartsWith("SNAPSHOT_OBJECT_", StringComparison.Ordinal) && message.Length > 16)
         || (message.StartsWith("SNAPSHOT_STRING_", StringComparison.Ordinal) && message.Length > 16);
 

@@ -26,7 +26,7 @@ public static class ActionEnums
         RefreshEquipmentData = 18,
     }
 
-    private static readonly string[] _actionString =
+    private static readonly string[] s_actionString =
     [
         "None",
         "speed_up",
@@ -50,8 +50,8 @@ public static class ActionEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> ActionString => _actionString;
+    public static IReadOnlyList<string> ActionString => s_actionString;
 
     /// <summary>The action-bus key of <paramref name="id"/>.</summary>
-    public static string GetActionString(ActionID id) => EnumKeys.Get(_actionString, (int)id, nameof(ActionID));
+    public static string GetActionString(ActionID id) => EnumKeys.Get(s_actionString, (int)id, nameof(ActionID));
 }

@@ -17,7 +17,7 @@ public static class EquipmentEnums
         IncreaseDamage = 9,
     }
 
-    private static readonly string[] _abilityKey =
+    private static readonly string[] s_abilityKey =
     [
         "none",
         "increase_earn_coins",
@@ -32,14 +32,14 @@ public static class EquipmentEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> AbilityKey => _abilityKey;
+    public static IReadOnlyList<string> AbilityKey => s_abilityKey;
 
     /// <summary>The key of <paramref name="id"/>.</summary>
-    public static string GetKey(AbilityId id) => EnumKeys.Get(_abilityKey, (int)id, nameof(AbilityId));
+    public static string GetKey(AbilityId id) => EnumKeys.Get(s_abilityKey, (int)id, nameof(AbilityId));
 
     /// <summary>Number of abilities (10).</summary>
-    public static int GetLength() => _abilityKey.Length;
+    public static int GetLength() => s_abilityKey.Length;
 
     /// <summary>The ability whose key equals <paramref name="key"/> (ordinal), or −1 when none has it.</summary>
-    public static int GetId(string key) => Array.IndexOf(_abilityKey, key);
+    public static int GetId(string key) => Array.IndexOf(s_abilityKey, key);
 }

@@ -17,7 +17,7 @@ public static class IapEnums
         FreePack = 9,
     }
 
-    private static readonly string[] _iapName =
+    private static readonly string[] s_iapName =
     [
         "small_diamonds_packs",
         "medium_diamonds_packs",
@@ -32,10 +32,10 @@ public static class IapEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> IapName => _iapName;
+    public static IReadOnlyList<string> IapName => s_iapName;
 
     /// <summary>The pack name of <paramref name="id"/>.</summary>
-    public static string GetName(IapId id) => EnumKeys.Get(_iapName, (int)id, nameof(IapId));
+    public static string GetName(IapId id) => EnumKeys.Get(s_iapName, (int)id, nameof(IapId));
 
     public enum TypeIap
     {

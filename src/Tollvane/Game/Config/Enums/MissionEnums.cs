@@ -18,7 +18,7 @@ public static class MissionEnums
         TapOnBox = 10,
     }
 
-    private static readonly string[] _missionKey =
+    private static readonly string[] s_missionKey =
     [
         "none",
         "merge",
@@ -34,11 +34,11 @@ public static class MissionEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> MissionKey => _missionKey;
+    public static IReadOnlyList<string> MissionKey => s_missionKey;
 
     /// <summary>The mission-bus key of <paramref name="id"/>.</summary>
-    public static string GetKey(MissionId id) => EnumKeys.Get(_missionKey, (int)id, nameof(MissionId));
+    public static string GetKey(MissionId id) => EnumKeys.Get(s_missionKey, (int)id, nameof(MissionId));
 
     /// <summary>Number of mission ids (11).</summary>
-    public static int GetSize() => _missionKey.Length;
+    public static int GetSize() => s_missionKey.Length;
 }

@@ -134,13 +134,13 @@ public static class PoolEnums
     public const int Size = 121;
 
     // Pool keys are looked up on every take and park: build them once so a frame never formats a number.
-    private static readonly string[] _poolKeys = BuildPoolKeys();
+    private static readonly string[] s_poolKeys = BuildPoolKeys();
 
     /// <summary>The pool-map key of <paramref name="id"/>: its value written in decimal.</summary>
     public static string GetPoolKey(PoolId id)
     {
         var index = (int)id;
-        return (uint)index < (uint)_poolKeys.Length ? _poolKeys[index] : index.ToString(CultureInfo.InvariantCulture);
+        return (uint)index < (uint)s_poolKeys.Length ? s_poolKeys[index] : index.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The board pool of car level <paramref name="level"/> (1..30): <c>Item_1</c>..<c>Item_30</c>.</summary>

@@ -11,7 +11,7 @@ public static class SceneEnums
         SceneLoading = 3,
     }
 
-    private static readonly string[] _sceneString =
+    private static readonly string[] s_sceneString =
     [
         "Scene-Empty",
         "Scene-Dev",
@@ -20,8 +20,8 @@ public static class SceneEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> SceneString => _sceneString;
+    public static IReadOnlyList<string> SceneString => s_sceneString;
 
     /// <summary>The scene name of <paramref name="id"/>.</summary>
-    public static string GetSceneString(SceneID id) => EnumKeys.Get(_sceneString, (int)id, nameof(SceneID));
+    public static string GetSceneString(SceneID id) => EnumKeys.Get(s_sceneString, (int)id, nameof(SceneID));
 }

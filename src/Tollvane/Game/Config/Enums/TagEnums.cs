@@ -9,15 +9,15 @@ public static class TagEnums
         DeathBox = 1,
     }
 
-    private static readonly string[] _tagKey =
+    private static readonly string[] s_tagKey =
     [
         "Enemy",
         "DeathBox",
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> TagKey => _tagKey;
+    public static IReadOnlyList<string> TagKey => s_tagKey;
 
     /// <summary>The tag text of <paramref name="id"/>.</summary>
-    public static string GetKey(TagId id) => EnumKeys.Get(_tagKey, (int)id, nameof(TagId));
+    public static string GetKey(TagId id) => EnumKeys.Get(s_tagKey, (int)id, nameof(TagId));
 }

@@ -16,7 +16,7 @@ public static class TutorialEnums
         HowToSpin = 8,
     }
 
-    private static readonly string[] _tutorialKey =
+    private static readonly string[] s_tutorialKey =
     [
         "none",
         "how_to_play_game",
@@ -30,11 +30,11 @@ public static class TutorialEnums
     ];
 
     /// <summary>The key strings, indexed by id.</summary>
-    public static IReadOnlyList<string> TutorialKey => _tutorialKey;
+    public static IReadOnlyList<string> TutorialKey => s_tutorialKey;
 
     /// <summary>The key of <paramref name="id"/>.</summary>
-    public static string GetTutorialKey(TutorialId id) => EnumKeys.Get(_tutorialKey, (int)id, nameof(TutorialId));
+    public static string GetTutorialKey(TutorialId id) => EnumKeys.Get(s_tutorialKey, (int)id, nameof(TutorialId));
 
     /// <summary>Number of tutorial ids (9).</summary>
-    public static int GetSizeTutorial() => _tutorialKey.Length;
+    public static int GetSizeTutorial() => s_tutorialKey.Length;
 }

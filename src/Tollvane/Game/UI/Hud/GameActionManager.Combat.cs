@@ -92,7 +92,7 @@ public sealed partial class GameActionManager
 
     // Hits landing together take turns round a small pattern, so their numbers stand side by side rather than on
     // top of one another.
-    private static readonly Vector2[] NumberSpread =
+    private static readonly Vector2[] s_numberSpread =
     [
         new(0f, 0f), new(-0.8f, 0.35f), new(0.8f, 0.15f), new(-0.4f, -0.4f), new(0.45f, 0.6f), new(0.1f, -0.6f),
         new(-0.85f, -0.15f), new(0.75f, -0.45f),
@@ -102,12 +102,12 @@ public sealed partial class GameActionManager
     private const float NumberAdvance = 0.62f;
 
     /// <summary>Farthest a number moves from its hit for the spread, per axis.</summary>
-    private static readonly Vector2 NumberSpreadReach = new(0.85f, 0.6f);
+    private static readonly Vector2 s_numberSpreadReach = new(0.85f, 0.6f);
 
     /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the battlefield.</summary>
     private static Vector3 Place(Vector3 position, string text, Engine.Rendering.TextMesh? label, int turn)
     {
-        var offset = NumberSpread[turn % NumberSpread.Length];
+        var offset = s_numberSpread[turn % s_numberSpread.Length];
         var board = GameManager.Instance;
         if (board is null)
         {
@@ -117,13 +117,13 @@ public sealed partial class GameActionManager
         // The hit is first brought in far enough that the whole spread pattern fits, so numbers at an edge still
         // stand apart.
         var size = label?.characterSize ?? 0.5f;
-        var halfWidth = (text.Length * size * NumberAdvance / 2f) + NumberSpreadReach.X;
+        var halfWidth = (text.Length * size * NumberAdvance / 2f) + s_numberSpreadReach.X;
         var left = board.XPosition_Range_Camera.X + halfWidth;
         var right = board.XPosition_Range_Camera.Y - halfWidth;
         var x = left <= right ? Math.Clamp(position.X, left, right) : (left + right) / 2f;
 
         // The number rises by a unit and must still end below the strip.
-        var top = MathF.Min(board.YPosition_Range_Camera.Y, board.YPosition_Hit_Ceiling) - FxTextDamage.Rise - size - NumberSpreadReach.Y;
+        var top = MathF.Min(board.YPosition_Range_Camera.Y, board.YPosition_Hit_Ceiling) - FxTextDamage.Rise - size - s_numberSpreadReach.Y;
         var y = MathF.Min(position.Y, top);
         return new Vector3(x + offset.X, y + offset.Y, position.Z);
     }

@@ -19,7 +19,7 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
     public const float MaxTimeGetReward = 12f;
 
     // Second counts of the timer, made once so the strip never formats a number while it ticks.
-    private static readonly string[] _seconds = Enumerable.Range(0, (int)MaxTimeGetReward + 2)
+    private static readonly string[] s_seconds = Enumerable.Range(0, (int)MaxTimeGetReward + 2)
         .Select(static n => n.ToString(CultureInfo.InvariantCulture) + "s").ToArray();
 
     public TextMesh? _TextCoins;
@@ -241,7 +241,7 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         if (shown != _shownSeconds && text_timer is not null)
         {
             _shownSeconds = shown;
-            text_timer.text = is_max_time_touch ? "FULL" : _seconds[Math.Clamp(left, 0, _seconds.Length - 1)];
+            text_timer.text = is_max_time_touch ? "FULL" : s_seconds[Math.Clamp(left, 0, s_seconds.Length - 1)];
         }
 
         if (timer_fill is not null)
