@@ -17,11 +17,13 @@ public static class KilnMainThreadDispatcher
 
     private const string DriverObjectName = "NimbraSdkDispatcher";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static readonly Queue<Action> Queue = new();
     private static readonly System.Threading.Lock Lock = new();
 
     private static int _mainThreadId = -1;
     private static volatile DispatcherDriver? _driver;
+    #pragma warning restore IDE1006
     private static int s_dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
 
     // A reset engine has thrown the pump away with its world, so the binding goes with it.

@@ -26,11 +26,13 @@ public static partial class NimbraSdkKiln
     public const string StoreCatalogNotReadyJson =
         "{\"httpStatus\":0,\"code\":-1,\"message\":\"sdk not initialized\",\"data\":{},\"error_code\":\"SDK_NOT_READY\"}";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static readonly List<SdkEventHandler> Handlers = [];
     private static readonly List<StoreCatalogProxy> StoreCatalogProxies = [];
 
     private static NativeObject? _bridge;
     private static bool _initialized;
+    #pragma warning restore IDE1006
 
     // Emit's copy of Handlers, rebuilt only after a change so that a steady stream of events allocates nothing.
     private static SdkEventHandler[]? s_handlersCopy;

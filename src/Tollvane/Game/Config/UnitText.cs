@@ -8,6 +8,7 @@ namespace Tollvane.Game.Config;
 /// </summary>
 public sealed class UnitText
 {
+    #pragma warning disable IDE1006 // named as the design names this state
     private readonly StringFast _StringFast;
     private readonly Unit _Unit;
     private readonly char[] _scratch = new char[NotationText.MaxLength];
@@ -18,6 +19,7 @@ public sealed class UnitText
     private double _CocaUpdate;
     private int _CocaUnit;
     private string? _CocaText;
+    #pragma warning restore IDE1006
     private NumberNotation _coinsNotation;
     private NumberNotation _cocaNotation;
 

@@ -22,6 +22,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
     public const double BootstrapEventTimeoutSeconds = 180.0;
     public const double BootstrapRetryGraceSeconds = 600.0;
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static TollvaneNimbraSdkBootstrap? instance;
 
     private IProjectStartupAdapter? projectStartupAdapter;
@@ -38,6 +39,7 @@ public sealed partial class TollvaneNimbraSdkBootstrap : Behaviour
     private bool blockedReported;
     private int accountEpoch;
     private readonly List<Action> pendingBootstrapCompleted = [];
+    #pragma warning restore IDE1006
     private readonly SdkEventHandler _sdkEventHandler;
 
     // An engine reset forgets every object without destroying it; the host must be forgotten, and unheard, with it.

@@ -20,9 +20,11 @@ public sealed class RechargeProductCatalog
         Converters = { new JsonStringEnumConverter() },
     };
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static RechargeProductCatalog? instance;
 
     private readonly List<RechargeProductDefinition> definitions;
+    #pragma warning restore IDE1006
 
     private RechargeProductCatalog(List<RechargeProductDefinition> definitions) => this.definitions = definitions;
 

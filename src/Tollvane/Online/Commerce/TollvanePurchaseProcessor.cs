@@ -28,10 +28,12 @@ public static partial class TollvanePurchaseProcessor
     internal const string MessageCanceled = "Payment cancelled.";
     internal const string MessageNotDelivered = "Payment succeeded, but the reward could not be delivered. It will be retried automatically.";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static bool purchaseInFlight;
 
     // Real time in seconds since start; double so that the deadline stays exact however long the game runs.
     private static double inFlightDeadlineRealtime;
+    #pragma warning restore IDE1006
 
     public static bool IsPurchaseInFlight => purchaseInFlight;
 

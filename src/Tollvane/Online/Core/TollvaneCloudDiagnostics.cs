@@ -22,8 +22,10 @@ public static class TollvaneCloudDiagnostics
     private const uint FnvOffsetBasis = 2166136261;
     private const uint FnvPrime = 16777619;
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static readonly List<string> StateHistory = new(MaxStateHistory + 1);
     private static bool firstSyncSummaryLogged;
+    #pragma warning restore IDE1006
 
     /// <summary>The recorded cloud-sync states, oldest first.</summary>
     public static IReadOnlyList<string> History => StateHistory;

@@ -34,6 +34,7 @@ public static class TollvaneCloudGateway
     private static readonly string[] s_bucketNames = ["wallet", "board", "shop", "missions", "timers", "levelState", "settings"];
     private static readonly string[] s_bucketKeys = Array.ConvertAll(s_bucketNames, name => BucketKeyPrefix + name);
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static bool pendingDirty;
     private static bool pendingImmediate;
     private static bool flushing;
@@ -43,6 +44,7 @@ public static class TollvaneCloudGateway
     private static bool bootstrapReady;
     private static string lastSyncState = "none";
     private static double lastSyncStateRealtime;
+    #pragma warning restore IDE1006
 
     /// <summary>The SDK the gateway hands its requests to: the SDK facade unless a test replaces it; absent gives the no-bridge answers.</summary>
     public static ITollvaneCloudSdk? Sdk { get; set; } = Tollvane.Sdk.KilnCloudSdk.Instance;

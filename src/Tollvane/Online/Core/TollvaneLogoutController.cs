@@ -25,8 +25,10 @@ public static partial class TollvaneLogoutController
     internal const string MessageInProgress = "Sign out is already in progress.";
     internal const string MessageFailed = "Sign out failed. Please try again.";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static bool isSigningOut;
     private static int generation;
+    #pragma warning restore IDE1006
 
     public static bool IsSigningOut => isSigningOut;
 

@@ -20,6 +20,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
     public const string InputName = "GiftCodeText";
     public const string CloseButtonName = "CloseBtn";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static GameObject? myView;
     private static GiftCodeView? instance;
 
@@ -27,6 +28,7 @@ public sealed class GiftCodeView : Behaviour, IDialog
     private Button? claimButton;
     private Button? _closeButton;
     private bool isRedeeming;
+    #pragma warning restore IDE1006
     private bool _subscribed;
 
     // Made per live dialog: a copy of the template must not call back into the template.

@@ -15,9 +15,11 @@ public sealed class TollvaneOnlineUiHost : Behaviour
     public const string ObjectName = "TollvaneOnlineUiHost";
     public const string EventSystemObjectName = "OnlineSdkEventSystem";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static TollvaneOnlineUiHost? instance;
 
     private int nextSortingOrder = BaseSortingOrder;
+    #pragma warning restore IDE1006
 
     static TollvaneOnlineUiHost() => Tollvane.Engine.Core.EngineState.AddResetHandler(static () => instance = null);
 

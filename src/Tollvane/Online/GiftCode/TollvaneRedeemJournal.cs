@@ -28,7 +28,9 @@ public static class TollvaneRedeemJournal
     internal const string ErrorInvalid = "REDEEM_RECEIPT_INVALID";
     internal const string ErrorBalanceOverflow = "REDEEM_BALANCE_OVERFLOW";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static double nextRetry;
+    #pragma warning restore IDE1006
 
     /// <summary>Test hooks inside a recording and between the recovery's steps, where a kill must still leave one grant.</summary>
     internal static Action<string>? StepHook;

@@ -28,6 +28,7 @@ public static partial class TollvaneRedeemProcessor
     internal const string MessageSessionExpired = "Your session has expired. Please sign in again.";
     internal const string MessageCancelled = "The gift code request was cancelled. Please try again.";
 
+    #pragma warning disable IDE1006 // named as the design names this state
     private static bool isRedeeming;
     private static bool awaitingRelogin;
     private static bool reloginAttempted;
@@ -37,6 +38,7 @@ public static partial class TollvaneRedeemProcessor
     private static double deadlineRealtime;
     private static string inFlightCode = string.Empty;
     private static Action<TollvaneRedeemOutcome>? terminalCallback;
+    #pragma warning restore IDE1006
     private static readonly List<Action<bool>> s_interactionSubscribers = [];
 
     public static bool IsRedeeming => isRedeeming;
