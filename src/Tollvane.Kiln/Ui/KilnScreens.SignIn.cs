@@ -110,7 +110,7 @@ public sealed partial class KilnScreens
         _choices = new GameObject("Choices");
         _choices.transform.SetParent(card, false);
         _choices.AddComponent<RectTransform>().Stretch();
-        KilnUiKit.Label(_choices.transform, "Lead", "Play on as a new guest, or bring your progress from another device with its account code.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 78f), new Vector2(540f, 110f));
+        KilnUiKit.Label(_choices.transform, "Lead", "Play on as a guest on this device, or bring your progress from another device with its account code.", 28, FontStyle.Normal, KilnPalette.Muted, new Vector2(0f, 78f), new Vector2(540f, 110f));
         KilnUiKit.Button(_choices.transform, "ContinueAsGuest", "Continue as guest", new Vector2(0f, -38f), new Vector2(480f, 96f), KilnPalette.Gold, KilnPalette.GoldText, PressContinueAsGuest);
         KilnUiKit.Button(_choices.transform, "UseAccountCode", "Use account code", new Vector2(0f, -148f), new Vector2(480f, 96f), KilnPalette.Blue, KilnPalette.Text, PressUseAccountCode);
 
