@@ -55,7 +55,7 @@ public static class AppHost
             Log.Info($"Tollvane {Application.version} starting; data folder '{dataPath}', assets '{AppPaths.AssetsPath}'.");
             if (options.RestartOf is { } previous)
             {
-                Log.Info($"Started as the restart of process {previous}.");
+                Log.Info($"Started as the restart of process {previous} with: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
             }
 
             return RunGame(options, dataPath);
