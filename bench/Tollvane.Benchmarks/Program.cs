@@ -8,6 +8,7 @@ public static class Program
     /// Pick suites with the usual BenchmarkDotNet arguments, e.g. <c>--filter *Routine*</c>; or "balance [seed]" for
     /// the scripted combat player, "combat-probe" for a quick look at the stress frame;
     /// "purchase-crash [seeds] [kills]" for the long kill -9 run of the purchase path;
+    /// "redeem-crash [seeds] [kills]" for the long kill -9 run of the gift-code path;
     /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives;
     /// "apply-kill [kills] [seed]" kills a child applying two late-game snapshots and checks every bucket after each kill;
     /// "window-bare" for the bare window that the window cost run (bench/scripts/window-cost.sh) measures the game against.
@@ -30,6 +31,13 @@ public static class Program
             var seeds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
             var kills = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
             return Commerce.PurchaseCrashLoop.Run(seeds, kills);
+        }
+
+        if (args.Length > 0 && args[0] == "redeem-crash")
+        {
+            var seeds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            var kills = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
+            return GiftCode.RedeemCrashLoop.Run(seeds, kills);
         }
 
         if (args.Length > 0 && args[0] == "kiln-kill")
