@@ -10,6 +10,7 @@ namespace Tollvane.Tests.Online.Core;
 [Collection(StaticStateCollection.Name)]
 public sealed class TollvaneLogoutControllerTests : IDisposable
 {
+    private readonly ITollvaneCloudSdk? _previousSdk = TollvaneCloudGateway.Sdk;
     private readonly BootstrapBed _bed = new();
     private bool _checkpoint = true;
     private Func<object?> _signOut = static () => true;
@@ -18,6 +19,8 @@ public sealed class TollvaneLogoutControllerTests : IDisposable
     {
         TollvaneLogoutController.ResetForTests();
         TollvaneRedeemProcessor.ResetForTests();
+        TollvaneCloudGateway.Board = null;
+        TollvaneCloudGateway.Sdk = Tollvane.Sdk.KilnCloudSdk.Instance;
         SceneManager.RegisterScene(TollvaneLogoutController.StartSceneName, 0, static _ => new GameObject("Entry"));
         _bed.BeginAndWaitForSignIn();
         _bed.Emit("BootstrapReady", "{\"userId\":\"player-1\"}");
@@ -32,6 +35,7 @@ public sealed class TollvaneLogoutControllerTests : IDisposable
     {
         TollvaneLogoutController.ResetForTests();
         TollvaneRedeemProcessor.ResetForTests();
+        TollvaneCloudGateway.Sdk = _previousSdk;
         _bed.Dispose();
     }
 

@@ -60,6 +60,7 @@ public sealed class RealKilnGiftCodeTests : IDisposable
         TollvaneLogoutController.ResetForTests();
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudGateway.Sdk = _previousSdk;
+        TollvaneCloudGateway.Board = null;
         NimbraSdkKilnBridge.ShutDown();
         NimbraSdkKiln.ResetForTesting();
         KilnMainThreadDispatcher.Reset();
