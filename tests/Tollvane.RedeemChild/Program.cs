@@ -25,8 +25,8 @@ public static class Program
     public static readonly string[] Points =
         ["received", "record_begin", "record_written", "recorded", "diamonds_saved", "ledger_written", "flushed", "checkpointed", "completed"];
 
-    private static int reached;
-    private static int killAt;
+    private static int s_reached;
+    private static int s_killAt;
 
     public static int Main(string[] args)
     {
@@ -36,7 +36,7 @@ public static class Program
             return 2;
         }
 
-        killAt = int.Parse(args[2], CultureInfo.InvariantCulture);
+        s_killAt = int.Parse(args[2], CultureInfo.InvariantCulture);
         using var host = new HeadlessHost();
         AppPaths.Configure(args[0], args[1]);
         using var store = new SqlitePreferenceStore(Path.Combine(args[0], StoreFile));
@@ -69,7 +69,7 @@ public static class Program
 
     private static void Step()
     {
-        if (++reached == killAt)
+        if (++s_reached == s_killAt)
         {
             // SIGKILL on Unix: no finaliser, no flush, as a crash or a task killer leaves it.
             Process.GetCurrentProcess().Kill();
