@@ -43,14 +43,14 @@ public static class BoostDialogs
 
     public static BoostManager BuildTimeJump()
     {
-        var (root, hud, plate) = Dialog("TimeJumpDialog", new Vector2(640f, 860f));
+        var (root, hud, plate) = Dialog("TimeJumpDialog", new Vector2(640f, 780f));
         var manager = root.AddComponent<BoostManager>();
         manager.art = HudArt.Shared;
         manager.transform_hub = hud;
-        Ribbon(plate, ApplicationLanguage.GetText("Text_label_time_jump"), 0x3A7BD5, new Vector2(0f, 420f), 460f);
-        Close(plate, new Vector2(282f, 410f), manager.InteractClose);
-        Label(plate, "Hint", ApplicationLanguage.GetText("Text_description_time_jump"), 26, Pale, new Vector2(0f, 330f), new Vector2(560f, 60f), FontStyle.Normal);
-        var grid = Rect(plate, "Cards", new Vector2(0f, -40f), new Vector2(600f, 640f));
+        Ribbon(plate, ApplicationLanguage.GetText("Text_label_time_jump"), 0x3A7BD5, new Vector2(0f, 380f), 460f);
+        Close(plate, new Vector2(282f, 370f), manager.InteractClose);
+        Label(plate, "Hint", ApplicationLanguage.GetText("Text_description_time_jump"), 26, Pale, new Vector2(0f, 290f), new Vector2(560f, 60f), FontStyle.Normal);
+        var grid = Rect(plate, "Cards", new Vector2(0f, -30f), new Vector2(600f, 620f));
         var layout = grid.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14f;
         manager.transform_grid_content = grid.transform;
@@ -92,7 +92,7 @@ public static class BoostDialogs
         Close(plate, new Vector2(262f, 290f), view.InteractClose);
         view._LabelExchange = Label(plate, "Hint", "", 28, Pale, new Vector2(0f, 205f), new Vector2(520f, 44f), FontStyle.Normal);
         Picture(plate, "Coin", BoardArt.Coin(), new Vector2(-110f, 130f), new Vector2(64f, 64f));
-        Label(plate, "Arrow", "→", 44, Color.white, new Vector2(0f, 130f), new Vector2(60f, 60f));
+        Picture(plate, "Arrow", EconomyArt.Arrow(right: true), new Vector2(0f, 130f), new Vector2(44f, 60f));
         Picture(plate, "Coca", HudArt.Coca(), new Vector2(110f, 130f), new Vector2(64f, 64f));
         Label(plate, "Rate", "10,000 = 1", 24, Gold, new Vector2(0f, 72f), new Vector2(300f, 34f));
 

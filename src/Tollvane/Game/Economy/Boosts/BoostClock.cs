@@ -9,6 +9,26 @@ namespace Tollvane.Game.Economy.Boosts;
 /// </summary>
 public static class BoostClock
 {
+    /// <summary>Countdowns up to this many seconds read from a table made once, so a ticking label allocates nothing.</summary>
+    public const int TabledSeconds = 3600;
+
+    private static readonly string[] _texts = BuildTexts();
+
+    /// <summary>"MM:SS" of <paramref name="seconds"/>, as <see cref="Helper.ConvertToTime(int)"/> writes it.</summary>
+    public static string Text(int seconds) =>
+        (uint)seconds <= TabledSeconds ? _texts[seconds] : Helper.ConvertToTime(seconds);
+
+    private static string[] BuildTexts()
+    {
+        var texts = new string[TabledSeconds + 1];
+        for (var i = 0; i <= TabledSeconds; i++)
+        {
+            texts[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i / 60:00}:{i % 60:00}");
+        }
+
+        return texts;
+    }
+
     /// <summary>Whole seconds since <paramref name="stored"/>, at least 0; a future time is replaced by now and saved.</summary>
     public static int SecondsSince(ref string stored, string key, Action save)
     {

@@ -188,7 +188,7 @@ public sealed class SpeedUpManager : Singleton<SpeedUpManager>, IDialog
     /// <summary>The remaining time, on the dialog's bar while it shows and on every registered label.</summary>
     public void UpdateTimeProcess()
     {
-        var text = Helper.ConvertToTime(PlayerData.TotalTimeSpeedUp);
+        var text = BoostClock.Text(PlayerData.TotalTimeSpeedUp);
         _UiSpeedUpManager?.UpdateTimeProcess(PlayerData.TotalTimeSpeedUp / (float)MaxSeconds, text);
         for (var i = _timeHandlers.Count - 1; i >= 0; i--)
         {

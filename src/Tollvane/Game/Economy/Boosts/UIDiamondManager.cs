@@ -53,7 +53,7 @@ public sealed class UIDiamondManager : Behaviour
 
     public void DisableHud() => SetShown(_TransformHud, false);
 
-    public void ShowFreeTime(int wait) => SetText(_TextNextTimeViewFree, Helper.ConvertToTime(wait));
+    public void ShowFreeTime(int wait) => SetText(_TextNextTimeViewFree, BoostClock.Text(wait));
 
     /// <summary>The free pack is locked while it waits; available, it says "Claim".</summary>
     public void UpdateState(bool available)

@@ -54,7 +54,7 @@ public sealed class UISpeedUpHub : Behaviour
         _manager.RegisterSpeedUpHub(_handleState);
         _manager.RegisterSpeedUpTime(_handleTime);
         HandleStateSpeedUpHub(PlayerData.TotalTimeSpeedUp > 1);
-        HandleStateSpeedUpTime(Helper.ConvertToTime(PlayerData.TotalTimeSpeedUp));
+        HandleStateSpeedUpTime(BoostClock.Text(PlayerData.TotalTimeSpeedUp));
     }
 
     protected override void OnDisable()

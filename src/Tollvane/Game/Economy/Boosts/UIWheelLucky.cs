@@ -128,12 +128,12 @@ public sealed class UIWheelLucky : Behaviour
     public void RefreshTime(bool counting, int wait, int spins, int maxSpins)
     {
         SetShown(_TextNextTime?.transform, counting);
-        SetText(_TextNextTime, Helper.ConvertToTime(wait));
+        SetText(_TextNextTime, BoostClock.Text(wait));
         SetText(_TextNumberSpin, string.Create(CultureInfo.InvariantCulture, $"{spins}/{maxSpins}"));
         SetInteractable(spin_button, spins >= 1 && !IsReadyRotation);
     }
 
-    public void ShowNextTime(int wait) => SetText(_TextNextTime, Helper.ConvertToTime(wait));
+    public void ShowNextTime(int wait) => SetText(_TextNextTime, BoostClock.Text(wait));
 
     public void PunchSpinButton()
     {

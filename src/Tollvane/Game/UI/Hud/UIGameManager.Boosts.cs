@@ -100,7 +100,7 @@ public sealed partial class UIGameManager
         if (running && seconds != _x5Seconds && text_x5_time is not null)
         {
             _x5Seconds = seconds;
-            text_x5_time.text = Helper.ConvertToTime(seconds);
+            text_x5_time.text = BoostClock.Text(seconds);
         }
     }
 }

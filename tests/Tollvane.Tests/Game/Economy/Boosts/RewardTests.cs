@@ -160,6 +160,23 @@ public sealed class RewardTests
         Assert.False(coca._UiCocaManager!._IPValueExchange!.interactable);
     }
 
+    [Fact]
+    public void The_coca_exchange_offers_one_coca_to_a_rich_player_and_shows_its_cost()
+    {
+        using var hud = new HudHost(seed: () =>
+        {
+            Preferences.SetString(PlayerData.KeyCoins, "107341.36195937853");
+            Preferences.SetInt(PlayerData.KeyCoinsUnit, 2);
+        });
+        hud.Host.RunFor(30);
+        var coca = CocaManager.Instance!;
+        hud.Press("Coca");
+        Assert.Same(coca, hud.App._IDialog);
+        Assert.Equal(1, EconomyHost.Amount(coca._ExchangeValue, coca._ExchangeUnit), 6);
+        Assert.Equal(10_000, EconomyHost.Amount(coca._Coin, coca._CoinUnit), 6);
+        Assert.Equal("1", coca._UiCocaManager!._IPValueExchange!.textComponent!.text);
+    }
+
     private static void SettingManagerOpen() => Tollvane.Game.UI.Hud.SettingManager.Instance!.EnableHud();
 
     private static int Boxes()
