@@ -12,11 +12,11 @@ public static class BoostClock
     /// <summary>Countdowns up to this many seconds read from a table made once, so a ticking label allocates nothing.</summary>
     public const int TabledSeconds = 3600;
 
-    private static readonly string[] _texts = BuildTexts();
+    private static readonly string[] s_texts = BuildTexts();
 
     /// <summary>"MM:SS" of <paramref name="seconds"/>, as <see cref="Helper.ConvertToTime(int)"/> writes it.</summary>
     public static string Text(int seconds) =>
-        (uint)seconds <= TabledSeconds ? _texts[seconds] : Helper.ConvertToTime(seconds);
+        (uint)seconds <= TabledSeconds ? s_texts[seconds] : Helper.ConvertToTime(seconds);
 
     private static string[] BuildTexts()
     {
