@@ -17,8 +17,6 @@ public sealed class MissionData : IConfigValidated
         MissionEnums.MissionId.TapOnBox,
     ];
 
-    private static readonly MissionProperty s_none = new() { Level = -1 };
-
     private MissionProperty[] _levels = [];
     private KeyIndex _byLevel = KeyIndex.Build<MissionProperty>([], static r => r.Level);
 
@@ -41,7 +39,7 @@ public sealed class MissionData : IConfigValidated
     public MissionProperty GetMissionProperty(int level)
     {
         var found = _byLevel.Find(level);
-        return found >= 0 ? _levels[found] : s_none;
+        return found >= 0 ? _levels[found] : MissionProperty.None;
     }
 
     /// <summary>True once <paramref name="level"/> is past the last record.</summary>
@@ -55,11 +53,20 @@ public sealed class MissionData : IConfigValidated
         {
             check.Require(_levels[i].Level == i, $"{nameof(_MissionProperties)}[{i}].{nameof(MissionProperty.Level)}",
                 $"must be {i}: mission levels run 0, 1, 2… in order, as a new player starts at 0 (found {_levels[i].Level})");
+            var rewards = _levels[i]._MissionReward;
+            for (var r = 0; r < rewards.Length; r++)
+            {
+                check.Require(Enum.IsDefined(rewards[r].RewardId), $"{nameof(_MissionProperties)}[{i}].{nameof(MissionProperty._MissionReward)}[{r}].{nameof(MissionReward.RewardId)}",
+                    $"{(int)rewards[r].RewardId} is not a reward the mission button can pay (expected one of {string.Join(", ", Enum.GetNames<RewardEnums.RewardId>())})");
+            }
         }
     }
 
     public sealed class MissionProperty
     {
+        /// <summary>The record of a level the table does not have: it never completes and pays nothing.</summary>
+        public static readonly MissionProperty None = new() { Level = -1 };
+
         [ConfigRange(0)]
         public int Level { get; init; }
 

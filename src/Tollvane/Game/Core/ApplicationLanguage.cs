@@ -63,6 +63,10 @@ public static class ApplicationLanguage
         Apply(DefaultLanguage, ReadFile(directory, DefaultLanguage));
     }
 
+    /// <summary>True when <paramref name="language"/> is a language code with a text table in the shipped Texts folder.</summary>
+    public static bool HasTexts(string language) =>
+        IsLanguageCode(language) && File.Exists(Path.Combine(AppPaths.ResourcesPath, TextsFolder, language + ".json"));
+
     private static LanguageFile ReadFile(string directory, string language)
     {
         var fileName = language + ".json";

@@ -18,6 +18,8 @@ public static partial class PlayerData
         ClampList("car purchases", ShopItemProfitPercent);
         ClampList("car upgrades", ShopItemUpgradeProfitPercent);
         ClampList("equipment levels", EquipmentUpgrade);
+        ClampList("mission levels", MissionLevel);
+        ClampList("mission counts", MissionId);
     }
 
     private static int Clamped(string what, int value, int min, int max)

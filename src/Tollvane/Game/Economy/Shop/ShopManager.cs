@@ -53,6 +53,9 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
     /// <summary>The dialog is open.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>The shop dialog is open (the tutorial waits for it).</summary>
+    public bool IsEnabled => IsOpen;
+
     private Action<object?>? _handleRefreshCoins;
 
     protected override void Start()
