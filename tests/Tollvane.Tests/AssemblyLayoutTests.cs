@@ -11,7 +11,7 @@ public sealed partial class AssemblyLayoutTests
     // The rooms of the game assembly; a folder holding code that is not here is a room nobody planned.
     private static readonly HashSet<string> s_rooms =
     [
-        "Content/Board", "Content/Combat", "Content/Common", "Content/Economy", "Content/Hud",
+        "Content/Board", "Content/Combat", "Content/Common", "Content/Economy", "Content/Hud", "Content/Tutorial",
         "Game/Board", "Game/Combat", "Game/Config", "Game/Config/Enums", "Game/Core", "Game/State",
         "Game/Economy/Boosts", "Game/Economy/Earnings", "Game/Economy/Levels", "Game/Economy/Missions", "Game/Economy/Shop",
         "Game/UI/Hud", "Game/UI/Tutorial",

@@ -2,6 +2,8 @@ using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Content.Economy;
 using Tollvane.Content.Hud;
+using Tollvane.Content.Tutorial;
+using Tollvane.Game.Economy.Missions;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
 using Tollvane.Game.Core;
@@ -33,6 +35,8 @@ public static class SceneDev
         HotkeyOverlay.Build();
         SceneCommon.AddManager<PlayTimeCounter>();
         SceneCommon.AddManager<TollvaneBackupDriver>();
+        SceneCommon.AddManager<MissionManager>();
+        TutorialScene.Build();
     }
 
     /// <summary>The diamond packs the shop sells.</summary>

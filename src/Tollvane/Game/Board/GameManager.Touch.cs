@@ -5,7 +5,9 @@ using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.State;
+using Tollvane.Engine.UI;
 using Tollvane.Game.UI.Hud;
+using Tollvane.Game.UI.Tutorial;
 
 namespace Tollvane.Game.Board;
 
@@ -33,7 +35,8 @@ public sealed partial class GameManager
 
         if (!_IsBeginDrag)
         {
-            if (Input.GetMouseButtonDown(0) && !Is_game_over_loading)
+            // A press the HUD, a dialog or the tutorial's mask took is not the board's.
+            if (Input.GetMouseButtonDown(0) && !Is_game_over_loading && !EventSystem.IsPointerOverUI)
             {
                 BeginTouch(ConvertScreenTouchToPosition());
             }
@@ -161,6 +164,7 @@ public sealed partial class GameManager
                 item.TouchHit();
             }
 
+            this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, item is not BoxBehaviour ? TutorialStepAction.TapItem : TutorialStepAction.TapBox);
             return;
         }
 
@@ -246,6 +250,7 @@ public sealed partial class GameManager
         FxMergeTwo(GetPositionWithIndex(cell.x, cell.y), target, dragged, Guard(() => MergeCompleted(dragged, target, cell)));
         SetDisableNodeIconItem(_PreviousIndex.x, _PreviousIndex.y);
         MissionManagerExtension.PostMissionEvent(this, MissionEnums.MissionId.Merge, null);
+        this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, TutorialStepAction.Merge);
     }
 
     private void MergeCompleted(NodeComponent dragged, NodeComponent target, (int x, int y) cell)

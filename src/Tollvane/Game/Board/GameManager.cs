@@ -8,6 +8,8 @@ using Tollvane.Game.Economy.Earnings;
 using Tollvane.Game.State;
 using Tollvane.Online.Core;
 
+using Tollvane.Game.UI.Tutorial;
+
 namespace Tollvane.Game.Board;
 
 /// <summary>
@@ -155,6 +157,10 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         OnRefreshEquipmentData(null);
         ApplicationManager.IsGameReady = true;
         OfferOfflineReward();
+        if (!this.IsTutorialCompleted(TutorialEnums.TutorialId.HowToPlayGame))
+        {
+            this.ExecuteTutorial(TutorialEnums.TutorialId.HowToPlayGame);
+        }
     }
 
     protected override void OnDestroy()

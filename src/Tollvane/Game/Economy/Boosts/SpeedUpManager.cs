@@ -147,7 +147,7 @@ public sealed class SpeedUpManager : Singleton<SpeedUpManager>, IDialog
 
     /// <summary>Where the dialog's diamond button is, for the tutorial's hand.</summary>
     public Vector3 GetPositionSpeedUpWithDiamonds() =>
-        _UiSpeedUpManager?._TransformBuyDiamonds?.position ?? transform.position;
+        _UiSpeedUpManager?._TransformBuyDiamonds is { } buy ? ViewParts.UiWorldPosition(buy) : transform.position;
 
     public void RegisterSpeedUpHub(Action<bool> callback) => _hubHandlers.Add(callback);
 

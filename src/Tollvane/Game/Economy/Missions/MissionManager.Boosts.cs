@@ -1,12 +1,11 @@
-using EngineLog = Tollvane.Engine.Logging.Log;
+using Tollvane.Game.Economy.Boosts;
+using Tollvane.Game.UI.Hud;
 
 namespace Tollvane.Game.Economy.Missions;
 
 public sealed partial class MissionManager
 {
-    private static void PayMultiRewardCoins(int seconds) =>
-        EngineLog.Warning($"[TLV][Mission] no coin multiplier in this build; {seconds} s not paid.");
+    private static void PayMultiRewardCoins(int seconds) => GameActionManager.InstanceAwake()?.SetMultiRewardCoins(seconds);
 
-    private static void PaySpeedUp(int seconds) =>
-        EngineLog.Warning($"[TLV][Mission] no speed-up in this build; {seconds} s not paid.");
+    private static void PaySpeedUp(int seconds) => SpeedUpManager.InstanceAwake()?.AddSpeedUP(seconds);
 }

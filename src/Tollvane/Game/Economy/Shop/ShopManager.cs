@@ -166,7 +166,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     /// <summary>Where the car page's upgrade price stands (the tutorial points there).</summary>
     public Vector3 GetPositionUpgradeItems() =>
-        cat_shop_view?.transform_upgrade_price?.position ?? shop_transform?.position ?? transform.position;
+        cat_shop_view?.transform_upgrade_price is { } price ? UiWorldPosition(price) : shop_transform?.position ?? transform.position;
 
     public void OnRefreshUiCoins(object? parameter)
     {

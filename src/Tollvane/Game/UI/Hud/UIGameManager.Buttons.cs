@@ -5,7 +5,9 @@ using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
 using Tollvane.Game.Economy.Boosts;
+using Tollvane.Game.Economy.Missions;
 using Tollvane.Game.Economy.Shop;
+using Tollvane.Game.UI.Tutorial;
 using Tollvane.Game.State;
 
 namespace Tollvane.Game.UI.Hud;
@@ -76,6 +78,7 @@ public sealed partial class UIGameManager
 
         ShopManager.InstanceAwake()?.EnableItemShop();
         SetStateNoticeShop(false);
+        this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, TutorialStepAction.OpenPage);
     }
 
     /// <summary>The shop's equipment page.</summary>
@@ -88,6 +91,7 @@ public sealed partial class UIGameManager
 
         ShopManager.InstanceAwake()?.EnableEquipmentShop();
         SetStateNoticeEquipments(false);
+        this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, TutorialStepAction.OpenPage);
     }
 
     public void OpenSpeedUp()
@@ -95,6 +99,7 @@ public sealed partial class UIGameManager
         if (Pressed())
         {
             SpeedUpManager.InstanceAwake()?.EnableHud();
+            this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, TutorialStepAction.OpenPage);
         }
     }
 
@@ -156,6 +161,7 @@ public sealed partial class UIGameManager
             return;
         }
 
+        MissionManager.InstanceAwake()?.OnGetReward((MissionEnums.MissionId)id);
         this.PostActionEvent(ActionEnums.ActionID.RefreshUICompleteMission);
     }
 
@@ -180,7 +186,20 @@ public sealed partial class UIGameManager
     public void InteractLeaderBoard() => Pressed();
 
     /// <summary>The first completed mission's id, 0 for none; missions come with their manager.</summary>
-    public int GetCompletedMissionId() => 0;
+    /// <summary>The first completed mission's id in kind order, 0 for none.</summary>
+    public int GetCompletedMissionId()
+    {
+        var missions = MissionManager.InstanceAwake();
+        for (var id = 1; missions is not null && id < MissionEnums.GetSize(); id++)
+        {
+            if (missions.GetMissionData((MissionEnums.MissionId)id) is { IsCompleted: true })
+            {
+                return id;
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>A stored spin: the wheel button wiggles and shows its dot.</summary>
     public void EnableLuckyWheel()

@@ -8,6 +8,8 @@ using Tollvane.Game.Core;
 using Tollvane.Game.Economy.Shop;
 using Tollvane.Game.State;
 
+using Tollvane.Game.UI.Tutorial;
+
 namespace Tollvane.Game.UI.Hud;
 
 // The quick buy: one tap buys a car of the shown level into a box on the board, at the shop's price.
@@ -124,6 +126,7 @@ public sealed partial class UIGameManager
         OnIncreaseNumberTimeBuy();
         GameManager.InstanceAwake()?.SetBoxReward(level_buying);
         this.PostMissionEvent(MissionEnums.MissionId.TapOnBox);
+        this.PostCompletedTutorial(TutorialEnums.TutorialId.HowToPlayGame, TutorialStepAction.QuickBuy);
     }
 
     public void OnIncreaseNumberTimeBuy()

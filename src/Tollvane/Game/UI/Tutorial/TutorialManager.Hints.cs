@@ -56,9 +56,4 @@ public sealed partial class TutorialManager
             yield return Wait.Seconds(1.0f);
         }
     }
-
-    private IEnumerator SpinHint()
-    {
-        yield break;
-    }
 }

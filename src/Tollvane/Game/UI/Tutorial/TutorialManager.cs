@@ -51,6 +51,11 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     /// <summary>The deed the running locked step waits for.</summary>
     public TutorialStepAction _ExpectedAction = TutorialStepAction.Any;
 
+    /// <summary>Where the gliding hand starts and ends.</summary>
+    public Vector3 _HandFrom;
+
+    public Vector3 _HandTo;
+
     /// <summary>A press is held now; buttons fire when it is let go.</summary>
     private bool _pressHeld;
 
@@ -156,6 +161,9 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     /// <summary>True while the hand is shown.</summary>
     public bool IsHandShown => _TransformHand is not null && _TransformHand.gameObject.activeSelf;
 
+    /// <summary>True while the hand glides from one car to another.</summary>
+    public bool IsHandMoving => IsHandShown && Tween.IsTweening(_TransformHand!);
+
     public void SetHandPress(Vector3 position)
     {
         if (_TransformHand is null)
@@ -188,6 +196,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
         }
 
         ShowHand();
+        _HandFrom = from;
+        _HandTo = to;
         _TransformHand.position = from;
         Tween.Move(_TransformHand, to, 1.0f).SetLoops(-1, LoopType.Restart).SetEase(Ease.InOutQuad);
         _AnimationHand?.PlayNormal();
