@@ -37,6 +37,8 @@ public sealed class ConfigTableRulesTests : IDisposable
         { "EquipmentGroupData.json", t => t["_EquipmentData"]!.AsArray().RemoveAt(5), "EquipmentGroupData.json: _EquipmentData: must hold a record for IncreaseCritAmount" },
         { "MissionData.json", t => t[2]!["_MissionId"] = "ReachLevel", "MissionData.json: [2]._MissionId: ReachLevel is not counted by any mission" },
         { "MissionData.json", t => t[2]!["_MissionId"] = "Merge", "MissionData.json: [2]._MissionId: Merge already has a record" },
+        { "MissionData.json", t => t[0]!["_MissionProperties"]![1]!["_MissionReward"]![0]!["RewardId"] = 9, "MissionData.json: [0]._MissionProperties[1]._MissionReward[0].RewardId" },
+        { "MissionData.json", t => t[1]!["_MissionProperties"]![0]!["QuantityTarget"] = 0, "MissionData.json: [1]._MissionProperties[0].QuantityTarget: must be at least 1" },
         { "EnemyDataGroup.json", t => t["_RockEnemyData"]!.AsArray().RemoveAt(0), "EnemyDataGroup.json: _RockEnemyData: must hold one record per Rock variant, 3 in all (found 2)" },
         { "OfflineData.json", t => t["_OfflineProperties"]![2]!["PercentProfit"] = 35, "OfflineData.json: _OfflineProperties[2].PercentProfit: must be at least 40" },
         { "OfflineData.json", t => t["_OfflineProperties"]![1]!["Max_time"] = 0, "OfflineData.json: _OfflineProperties[1].Max_time: must be at least Min_Time 1" },

@@ -98,7 +98,7 @@ internal sealed class TutorialPlayer : IDisposable
 
     // The shop and the speed-up dialog, left open after the hand's last press there, and the reward dialogs a
     // merge or a level brings, which a player closes with their one button.
-    private static void CloseDialogs()
+    public static void CloseDialogs()
     {
         if (ApplicationManager.Instance is { IsDialogEnable: true, _IDialog: { } open } && open is not ShopManager and not SpeedUpManager)
         {
