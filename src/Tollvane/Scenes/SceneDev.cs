@@ -36,6 +36,7 @@ public static class SceneDev
         SceneCommon.AddManager<PlayTimeCounter>();
         SceneCommon.AddManager<TollvaneBackupDriver>();
         SceneCommon.AddManager<MissionManager>();
+        MissionCard.Build();
         TutorialScene.Build();
     }
 

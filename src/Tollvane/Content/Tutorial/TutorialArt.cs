@@ -13,17 +13,23 @@ public static class TutorialArt
     private static readonly Color Outline = Color.FromHex(0x1B2340);
 
     /// <summary>A white glove pointing up-left, outlined, with a soft shadow; its pivot is the fingertip.</summary>
-    public static Sprite Hand() => Cached("hand", () =>
+    public static Sprite Hand() => Cached("hand", () => PaintHand(flip: false));
+
+    /// <summary>The glove pointing down-left, for targets near the bottom of the screen.</summary>
+    public static Sprite HandDown() => Cached("hand-down", () => PaintHand(flip: true));
+
+    private static Sprite PaintHand(bool flip)
     {
         var p = new Painter(128, 128);
+        var g = new GlovePainter(p, flip);
         var shadow = new Color(0f, 0f, 0f, 0.35f);
-        Glove(p, 8f, 8f, shadow, shadow, 6f);
-        Glove(p, 0f, 0f, Outline, Outline, 0f, grow: 5f);
-        Glove(p, 0f, 0f, Color.white, Color.FromHex(0xE3E9F5), 1f);
-        p.FillCapsule(56f, 86f, 84f, 86f, 4f, Color.FromHex(0xC9D2E6));
-        p.FillCapsule(56f, 96f, 84f, 96f, 4f, Color.FromHex(0xC9D2E6));
-        return p.ToSprite("hand", 100f, pivot: new Vector2(0.22f, 0.9f));
-    });
+        g.Glove(8f, 8f, shadow, shadow, 6f);
+        g.Glove(0f, 0f, Outline, Outline, 0f, grow: 5f);
+        g.Glove(0f, 0f, Color.white, Color.FromHex(0xE3E9F5), 1f);
+        g.Capsule(56f, 86f, 84f, 86f, 4f, Color.FromHex(0xC9D2E6), 1f);
+        g.Capsule(56f, 96f, 84f, 96f, 4f, Color.FromHex(0xC9D2E6), 1f);
+        return p.ToSprite(flip ? "hand-down" : "hand", 100f, pivot: new Vector2(0.22f, flip ? 0.1f : 0.9f));
+    }
 
     /// <summary>A ring that spreads where the glove presses.</summary>
     public static Sprite Ripple() => Cached("ripple", () =>
@@ -74,17 +80,29 @@ public static class TutorialArt
     /// <summary>The mascot's car body.</summary>
     public static Sprite Car() => CarArt.Body(1);
 
-    private static void Glove(Painter p, float dx, float dy, Color top, Color bottom, float softness, float grow = 0f)
+    // Paints the glove upright or mirrored top to bottom.
+    private readonly struct GlovePainter(Painter p, bool flip)
     {
-        var fill = Fill.Vertical(10f + dy, top, 120f + dy, bottom);
-        var s = Math.Max(softness, 1f);
-        // The pointing finger, up and to the left, then the palm and the thumb.
-        p.FillCapsule(28f + dx, 16f + dy, 50f + dx, 70f + dy, 24f + (2f * grow), fill, s);
-        p.FillRoundedRect(40f + dx - grow, 54f + dy - grow, 60f + (2f * grow), 56f + (2f * grow), 22f + grow, fill, s);
-        p.FillCapsule(66f + dx, 58f + dy, 78f + dx, 58f + dy, 22f + (2f * grow), fill, s);
-        p.FillCapsule(84f + dx, 62f + dy, 94f + dx, 64f + dy, 20f + (2f * grow), fill, s);
-        p.FillCapsule(40f + dx, 84f + dy, 30f + dx, 70f + dy, 20f + (2f * grow), fill, s);
-        p.FillRoundedRect(50f + dx - grow, 100f + dy - grow, 40f + (2f * grow), 22f + (2f * grow), 8f, fill, s);
+        private float Y(float y) => flip ? 128f - y : y;
+
+        public void Capsule(float x0, float y0, float x1, float y1, float thickness, Fill fill, float softness) =>
+            p.FillCapsule(x0, Y(y0), x1, Y(y1), thickness, fill, softness);
+
+        public void Glove(float dx, float dy, Color top, Color bottom, float softness, float grow = 0f)
+        {
+            var fill = flip ? Fill.Vertical(Y(120f + dy), bottom, Y(10f + dy), top) : Fill.Vertical(10f + dy, top, 120f + dy, bottom);
+            var s = Math.Max(softness, 1f);
+            // The pointing finger, then the palm, the fingers, the thumb and the cuff.
+            Capsule(28f + dx, 16f + dy, 50f + dx, 70f + dy, 24f + (2f * grow), fill, s);
+            Box(40f + dx - grow, 54f + dy - grow, 60f + (2f * grow), 56f + (2f * grow), 22f + grow, fill, s);
+            Capsule(66f + dx, 58f + dy, 78f + dx, 58f + dy, 22f + (2f * grow), fill, s);
+            Capsule(84f + dx, 62f + dy, 94f + dx, 64f + dy, 20f + (2f * grow), fill, s);
+            Capsule(40f + dx, 84f + dy, 30f + dx, 70f + dy, 20f + (2f * grow), fill, s);
+            Box(50f + dx - grow, 100f + dy - grow, 40f + (2f * grow), 22f + (2f * grow), 8f, fill, s);
+        }
+
+        private void Box(float x, float y, float width, float height, float radius, Fill fill, float softness) =>
+            p.FillRoundedRect(x, flip ? 128f - y - height : y, width, height, radius, fill, softness);
     }
 
     private static Sprite Cached(string key, Func<Sprite> paint)

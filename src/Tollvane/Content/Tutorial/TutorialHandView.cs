@@ -25,6 +25,15 @@ public sealed class TutorialHandView : Behaviour, ITutorialHand
 
     public float pixelsPerUnit = 1f;
 
+    public Image? gloveImage;
+
+    public Sprite? up;
+
+    public Sprite? down;
+
+    /// <summary>Below this canvas height the glove points down from above, so it stays on the screen.</summary>
+    public float flipBelow = -380f;
+
     private bool _pressing;
 
     private float _phase;
@@ -66,10 +75,17 @@ public sealed class TutorialHandView : Behaviour, ITutorialHand
 
         var p = anchor.position;
         var tip = new Vector2(p.X * pixelsPerUnit, p.Y * pixelsPerUnit);
+        var pointDown = tip.Y < flipBelow;
+        if (gloveImage is not null && down is not null && up is not null && !ReferenceEquals(gloveImage.sprite, pointDown ? down : up))
+        {
+            gloveImage.sprite = pointDown ? down : up;
+            glove.pivot = new Vector2(0.22f, pointDown ? 0.1f : 0.9f);
+        }
+
         _phase = (_phase + Time.deltaTime) % Cycle;
         var squeeze = _pressing ? PressCurve(_phase / Cycle) : 0f;
         // The glove's fingertip is its pivot: it dips towards the target while it squeezes.
-        glove.anchoredPosition = tip + new Vector2(squeeze * 6f, -squeeze * 10f);
+        glove.anchoredPosition = tip + new Vector2(squeeze * 6f, (pointDown ? 10f : -10f) * squeeze);
         glove.transform.localScale = new Vector3(1f - (0.12f * squeeze), 1f - (0.12f * squeeze), 1f);
         if (ripple is not null && rippleImage is not null && _pressing)
         {

@@ -78,6 +78,9 @@ public static class TutorialScene
         view.glove = glove.rectTransform;
         view.ripple = ripple.rectTransform;
         view.rippleImage = ripple;
+        view.gloveImage = glove;
+        view.up = TutorialArt.Hand();
+        view.down = TutorialArt.HandDown();
         view.pixelsPerUnit = HudButtons.PixelsPerUnit;
         tutorial._AnimationHand = view;
     }

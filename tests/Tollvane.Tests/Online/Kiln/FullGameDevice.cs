@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Native;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
+using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.State;
 using Tollvane.GameCenter.Store;
 using Tollvane.Kiln;
 using Tollvane.Online.Core;
@@ -43,6 +46,13 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         AppPaths.Configure(dataDirectory: DataFolder);
         _preferences = new SqlitePreferenceStore(Path.Combine(DataFolder, "preferences.db"));
         Preferences.Store = _preferences;
+        // A player past the first tutorial: its message board would take the presses these devices make.
+        var tutorialKey = string.Format(CultureInfo.InvariantCulture, PlayerData.KeyTutorialId, (int)TutorialEnums.TutorialId.HowToPlayGame);
+        if (!_preferences.HasKey(tutorialKey))
+        {
+            _preferences.SetInt(tutorialKey, 1);
+        }
+
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudGateway.Sdk = KilnCloudSdk.Instance;
         var options = new KilnOptions

@@ -9,6 +9,7 @@ using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 using Tollvane.Tests.Game.Board;
 using static Tollvane.Game.Config.MissionData;
+using MissionReward = Tollvane.Game.Config.MissionData.MissionReward;
 
 namespace Tollvane.Tests.Game.Economy.Missions;
 
