@@ -15,8 +15,11 @@ public sealed class MissionCard : IMissionArt
 {
     public static readonly MissionCard Art = new();
 
-    /// <summary>Card centre and size, in canvas pixels.</summary>
-    public static readonly Vector2 Position = new(-238f, -505f);
+    /// <summary>
+    /// Card centre and size, in canvas pixels: over the left lane just above the yard at its tallest, so no row of
+    /// cars and no button of the bottom row is covered.
+    /// </summary>
+    public static readonly Vector2 Position = new(-238f, 150f);
 
     public static readonly Vector2 Size = new(236f, 78f);
 

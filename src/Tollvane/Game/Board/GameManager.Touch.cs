@@ -393,6 +393,8 @@ public sealed partial class GameManager
     private Vector3 CurrentDeleteHouseCentre() =>
         transform_delete_house is not null ? transform_delete_house.transform.position : position_delete_house;
 
+    // The car is over the bin when its centre or the finger holding it is: a car picked up by its edge, dragged with
+    // the finger on the bin, goes in too.
     private bool IsInsideDeleteHouse()
     {
         if (_TransformInDrag is null)
@@ -401,9 +403,11 @@ public sealed partial class GameManager
         }
 
         var centre = CurrentDeleteHouseCentre();
-        var p = _TransformInDrag.position;
-        return MathF.Abs(p.X - centre.X) < width_delete_house * 0.5f && MathF.Abs(p.Y - centre.Y) < height_delete_house * 0.5f;
+        return IsInside(_TransformInDrag.position, centre) || IsInside(ConvertScreenTouchToPosition(), centre);
     }
+
+    private bool IsInside(Vector3 p, Vector3 centre) =>
+        MathF.Abs(p.X - centre.X) < width_delete_house * 0.5f && MathF.Abs(p.Y - centre.Y) < height_delete_house * 0.5f;
 
     /// <summary>Wraps an animation's completion so it runs only while this board and its epoch are the ones it started in.</summary>
     private Action Guard(Action action)

@@ -94,12 +94,21 @@ public sealed class BoardTouchTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void The_scrap_bin_takes_a_car_only_once_the_first_tutorial_is_done(bool tutorialDone, bool carStays)
+        => DragToBin(tutorialDone, carStays, grab: System.Numerics.Vector3.Zero);
+
+    // A car picked up near its edge ends with its centre a cell's height from the finger: the finger on the bin is
+    // what the player aims with.
+    [Fact]
+    public void A_car_held_by_its_edge_goes_in_with_the_finger_on_the_bin()
+        => DragToBin(tutorialDone: true, carStays: false, grab: new System.Numerics.Vector3(0f, -0.75f, 0f));
+
+    private static void DragToBin(bool tutorialDone, bool carStays, System.Numerics.Vector3 grab)
     {
         using var board = new BoardHost(tutorialDone: tutorialDone, seed: () => BoardHost.SeedRecord((3, 4, 9, -1)));
         var bin = board.Board.transform_delete_house!.transform.position;
 
         // Over the bin the lid opens and the bin glows only when it will take the car.
-        board.Host.Drag(board.Cell(3, 4), bin, 6);
+        board.Host.Drag(board.Cell(3, 4) + grab, bin, 6);
         board.Host.RunFor(0.4);
         var view = Assert.IsType<Tollvane.Content.Board.ScrapBinView>(board.Board.animation_delete_house);
         Assert.Equal(!carStays, view.lid!.localEulerAngles.Z > 30f);
