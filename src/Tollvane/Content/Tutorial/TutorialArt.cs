@@ -7,10 +7,10 @@ namespace Tollvane.Content.Tutorial;
 /// <summary>The tutorial's pictures: the cartoon glove, its ripple, the speech bubble and the smiling mascot car.</summary>
 public static class TutorialArt
 {
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static readonly object _gate = new();
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    private static readonly object s_gate = new();
 
-    private static readonly Color Outline = Color.FromHex(0x1B2340);
+    private static readonly Color s_outline = Color.FromHex(0x1B2340);
 
     /// <summary>A white glove pointing up-left, outlined, with a soft shadow; its pivot is the fingertip.</summary>
     public static Sprite Hand() => Cached("hand", () => PaintHand(flip: false));
@@ -24,7 +24,7 @@ public static class TutorialArt
         var g = new GlovePainter(p, flip);
         var shadow = new Color(0f, 0f, 0f, 0.35f);
         g.Glove(8f, 8f, shadow, shadow, 6f);
-        g.Glove(0f, 0f, Outline, Outline, 0f, grow: 5f);
+        g.Glove(0f, 0f, s_outline, s_outline, 0f, grow: 5f);
         g.Glove(0f, 0f, Color.white, Color.FromHex(0xE3E9F5), 1f);
         g.Capsule(56f, 86f, 84f, 86f, 4f, Color.FromHex(0xC9D2E6), 1f);
         g.Capsule(56f, 96f, 84f, 96f, 4f, Color.FromHex(0xC9D2E6), 1f);
@@ -44,7 +44,7 @@ public static class TutorialArt
     {
         var p = new Painter(96, 96);
         p.FillRoundedRect(4f, 6f, 88f, 86f, 26f, new Color(0f, 0f, 0f, 0.35f), 4f);
-        p.FillRoundedRect(2f, 2f, 90f, 86f, 26f, Outline);
+        p.FillRoundedRect(2f, 2f, 90f, 86f, 26f, s_outline);
         p.FillRoundedRect(6f, 6f, 82f, 78f, 22f, Fill.Vertical(6f, Color.white, 84f, Color.FromHex(0xEAF0FB)));
         return p.ToSprite("bubble", 100f, border: new Vector4(34f, 34f, 34f, 34f));
     });
@@ -53,7 +53,7 @@ public static class TutorialArt
     public static Sprite BubbleTail() => Cached("bubble-tail", () =>
     {
         var p = new Painter(48, 48);
-        p.FillPolygon([new(0f, 30f), new(48f, 6f), new(48f, 44f)], Outline);
+        p.FillPolygon([new(0f, 30f), new(48f, 6f), new(48f, 44f)], s_outline);
         p.FillPolygon([new(8f, 29f), new(48f, 12f), new(48f, 38f)], Color.white);
         return p.ToSprite("bubble-tail");
     });
@@ -64,13 +64,13 @@ public static class TutorialArt
         var p = new Painter(128, 128);
         foreach (var x in (ReadOnlySpan<float>)[44f, 84f])
         {
-            p.FillEllipse(x, 52f, 15f, 18f, Outline);
+            p.FillEllipse(x, 52f, 15f, 18f, s_outline);
             p.FillEllipse(x, 52f, 12f, 15f, Color.white);
-            p.FillCircle(x + 3f, 56f, 7f, Outline);
+            p.FillCircle(x + 3f, 56f, 7f, s_outline);
             p.FillCircle(x + 5f, 52f, 2.5f, Color.white);
         }
 
-        p.FillEllipse(64f, 84f, 20f, 12f, Outline);
+        p.FillEllipse(64f, 84f, 20f, 12f, s_outline);
         p.FillEllipse(64f, 80f, 18f, 8f, Color.FromHex(0xFFD36B));
         p.FillEllipse(30f, 78f, 8f, 5f, new Color(1f, 0.45f, 0.5f, 0.55f));
         p.FillEllipse(98f, 78f, 8f, 5f, new Color(1f, 0.45f, 0.5f, 0.55f));
@@ -107,12 +107,12 @@ public static class TutorialArt
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        lock (_gate)
+        lock (s_gate)
         {
-            if (!_cache.TryGetValue(key, out var sprite))
+            if (!s_cache.TryGetValue(key, out var sprite))
             {
                 sprite = paint();
-                _cache[key] = sprite;
+                s_cache[key] = sprite;
             }
 
             return sprite;

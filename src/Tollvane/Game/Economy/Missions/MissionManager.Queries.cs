@@ -7,7 +7,7 @@ namespace Tollvane.Game.Economy.Missions;
 
 public sealed partial class MissionManager
 {
-    private static readonly string[] _descriptionTexts = BuildDescriptionTexts();
+    private static readonly string[] s_descriptionTexts = BuildDescriptionTexts();
 
     /// <summary>True when some live mission of a counted kind is complete and waits to be collected.</summary>
     public bool IsHaveMissionCompleted() => GetCompletedMission() is not null;
@@ -70,7 +70,7 @@ public sealed partial class MissionManager
     public string GetDescription(MissionEnums.MissionId id, MissionData.MissionProperty property)
     {
         var index = (int)id;
-        var name = index >= 0 && index < _descriptionTexts.Length ? _descriptionTexts[index] : "";
+        var name = index >= 0 && index < s_descriptionTexts.Length ? s_descriptionTexts[index] : "";
         return name.Length == 0 ? "" : ApplicationLanguage.Format(name, property.QuantityTarget.ToString(CultureInfo.InvariantCulture));
     }
 

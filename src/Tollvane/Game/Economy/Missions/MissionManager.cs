@@ -12,7 +12,7 @@ namespace Tollvane.Game.Economy.Missions;
 public sealed partial class MissionManager : Singleton<MissionManager>
 {
     // The kinds as bus parameters, boxed once so a counted deed allocates nothing.
-    private static readonly object[] _boxedKinds = Enumerable.Range(0, MissionEnums.GetSize())
+    private static readonly object[] s_boxedKinds = Enumerable.Range(0, MissionEnums.GetSize())
         .Select(static i => (object)(MissionEnums.MissionId)i).ToArray();
 
     public MissionData[] MissionData = null!;
@@ -105,7 +105,7 @@ public sealed partial class MissionManager : Singleton<MissionManager>
     private void Count(MissionEnums.MissionId id)
     {
         SetQuantity(id, 1);
-        this.PostActionEvent(ActionEnums.ActionID.UpdateMissionValue, _boxedKinds[(int)id]);
+        this.PostActionEvent(ActionEnums.ActionID.UpdateMissionValue, s_boxedKinds[(int)id]);
     }
 
     /// <summary>Counts <paramref name="amount"/> deeds of kind <paramref name="id"/>; a complete mission stays where it is.</summary>

@@ -17,8 +17,8 @@ namespace Tollvane.Game.UI.Tutorial;
 /// </summary>
 public sealed partial class TutorialManager : Singleton<TutorialManager>
 {
-    private static readonly object _true = true;
-    private static readonly object _false = false;
+    private static readonly object s_true = true;
+    private static readonly object s_false = false;
 
     public ITutorialHand? _AnimationHand;
 
@@ -225,10 +225,10 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     }
 
     private void LockHud(bool locked) =>
-        this.PostActionEvent(ActionEnums.ActionID.SetStateInteractUI, locked ? _false : _true);
+        this.PostActionEvent(ActionEnums.ActionID.SetStateInteractUI, locked ? s_false : s_true);
 
     private void LockBoard(bool locked) =>
-        this.PostActionEvent(ActionEnums.ActionID.SetStateInteractGame, locked ? _false : _true);
+        this.PostActionEvent(ActionEnums.ActionID.SetStateInteractGame, locked ? s_false : s_true);
 
     private static void Warn(string what) => EngineLog.Warning($"[TLV][Tutorial] {what}; the step is skipped.");
 }

@@ -24,7 +24,7 @@ public sealed class MissionTests
 
     private static MissionReward Pays(RewardEnums.RewardId id, int value) => new() { RewardId = id, Value = value };
 
-    private static readonly MissionData[] Tables =
+    private static readonly MissionData[] s_tables =
     [
         Ladder(MissionEnums.MissionId.Merge, Level(0, 5, Pays(RewardEnums.RewardId.Diamonds, 20), Pays(RewardEnums.RewardId.Box, 1)), Level(1, 8, Pays(RewardEnums.RewardId.Diamonds, 25))),
         Ladder(MissionEnums.MissionId.TapOnItem, Level(0, 3, Pays(RewardEnums.RewardId.Diamonds, 5))),
@@ -43,7 +43,7 @@ public sealed class MissionTests
             var holder = new GameObject("Missions");
             holder.SetActive(false);
             missions = holder.AddComponent<MissionManager>();
-            missions.MissionData = tables ?? Tables;
+            missions.MissionData = tables ?? s_tables;
             missions.MissionIcon = ConfigTables.Current.MissionIcon;
             holder.SetActive(true);
         });

@@ -20,11 +20,11 @@ namespace Tollvane.Tests.Game.UI.Tutorial;
 /// </summary>
 internal sealed class TutorialPlayer : IDisposable
 {
-    private static readonly DateTime Start = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_start = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public TutorialPlayer(Action? seed = null)
     {
-        Host = new HeadlessHost(utcStart: Start);
+        Host = new HeadlessHost(utcStart: s_start);
         NativeRegistry.Clear();
         TollvaneCloudGateway.ResetForColdStart();
         GameScenes.Register();
