@@ -22,17 +22,22 @@ public sealed partial class PostgresGameCenterStore
         {
             var account = new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(),
                 DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds()));
-            var inserted = Execute(connection, transaction,
+            // The account and its device in one round trip; a code that is taken (as likely as a guessed one) inserts
+            // no account, and the device's insert then refers to nobody, so the pair is tried with another code.
+            using var batch = new NpgsqlBatch(connection, transaction);
+            batch.BatchCommands.Add(BatchCommand(
                 "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES (@id, @name, @code, @created) ON CONFLICT (code_hash) DO NOTHING",
-                ("id", account.UserId), ("name", account.DisplayName), ("code", GameCenterTokens.HashCode(account.AccountCode)), ("created", Db(now)));
-            if (inserted == 0 && attempt < 8)
-            {
-                continue;
-            }
-
+                ("id", account.UserId), ("name", account.DisplayName), ("code", GameCenterTokens.HashCode(account.AccountCode)), ("created", Db(now))));
             if (deviceTokenHash is not null)
             {
-                Execute(connection, transaction, "INSERT INTO devices (token_hash, user_id) VALUES (@hash, @id)", ("hash", deviceTokenHash), ("id", account.UserId));
+                batch.BatchCommands.Add(BatchCommand("INSERT INTO devices (token_hash, user_id) SELECT @hash, @id WHERE EXISTS (SELECT 1 FROM accounts WHERE user_id = @id)",
+                    ("hash", deviceTokenHash), ("id", account.UserId)));
+            }
+
+            batch.ExecuteNonQuery();
+            if (batch.BatchCommands[0].RecordsAffected == 0 && attempt < 8)
+            {
+                continue;
             }
 
             transaction.Commit();

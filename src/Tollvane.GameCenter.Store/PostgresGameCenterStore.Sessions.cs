@@ -1,3 +1,4 @@
+using Npgsql;
 using Tollvane.GameCenter.Store.Service;
 
 namespace Tollvane.GameCenter.Store;
@@ -6,11 +7,14 @@ public sealed partial class PostgresGameCenterStore
 {
     private static readonly TimeSpan s_refreshLifetime = TimeSpan.FromDays(30);
 
+    // One batch, one round trip: the family, the session and its refresh token.
     public DateTimeOffset OpenSession(string userId, SessionKeys keys) => Run(connection =>
     {
         using var transaction = connection.BeginTransaction();
-        Execute(connection, transaction, "INSERT INTO session_families (family, user_id) VALUES (@family, @id)", ("family", keys.Family), ("id", userId));
-        var expires = InsertTokens(connection, transaction, keys);
+        using var batch = new NpgsqlBatch(connection, transaction);
+        batch.BatchCommands.Add(BatchCommand("INSERT INTO session_families (family, user_id) VALUES (@family, @id)", ("family", keys.Family), ("id", userId)));
+        AddTokens(batch, keys);
+        var expires = ExpiryOf(batch);
         transaction.Commit();
         return expires;
     });
@@ -34,7 +38,9 @@ public sealed partial class PostgresGameCenterStore
                 var family = reader.GetGuid(0);
                 var userId = reader.GetString(1);
                 reader.Close();
-                var expires = InsertTokens(connection, transaction, next with { Family = family });
+                using var batch = new NpgsqlBatch(connection, transaction);
+                AddTokens(batch, next with { Family = family });
+                var expires = ExpiryOf(batch);
                 transaction.Commit();
                 return new SessionRefresh(SessionRefreshOutcome.Renewed, userId, expires);
             }
@@ -81,14 +87,38 @@ public sealed partial class PostgresGameCenterStore
     public void AnswerRequest(string requestKey, string answer) => Run(connection =>
         Execute(connection, null, "UPDATE request_answers SET answer = @answer WHERE request_key = @key AND answer IS NULL", ("key", requestKey), ("answer", answer)));
 
-    private static DateTimeOffset InsertTokens(Npgsql.NpgsqlConnection connection, Npgsql.NpgsqlTransaction transaction, SessionKeys keys)
+    private static void AddTokens(NpgsqlBatch batch, SessionKeys keys)
     {
-        var expires = (DateTime)Scalar(connection, transaction,
-            "INSERT INTO sessions (token_hash, family, expires_at) VALUES (@hash, @family, now() + make_interval(secs => @seconds)) RETURNING expires_at",
-            ("hash", keys.AccessTokenHash), ("family", keys.Family), ("seconds", keys.Lifetime.TotalSeconds))!;
-        Execute(connection, transaction,
-            "INSERT INTO refresh_tokens (token_hash, family, expires_at) VALUES (@hash, @family, now() + make_interval(secs => @seconds))",
-            ("hash", keys.RefreshTokenHash), ("family", keys.Family), ("seconds", s_refreshLifetime.TotalSeconds));
-        return Utc(expires);
+        batch.BatchCommands.Add(BatchCommand("INSERT INTO sessions (token_hash, family, expires_at) VALUES (@hash, @family, now() + make_interval(secs => @seconds)) RETURNING expires_at",
+            ("hash", keys.AccessTokenHash), ("family", keys.Family), ("seconds", keys.Lifetime.TotalSeconds)));
+        batch.BatchCommands.Add(BatchCommand("INSERT INTO refresh_tokens (token_hash, family, expires_at) VALUES (@hash, @family, now() + make_interval(secs => @seconds))",
+            ("hash", keys.RefreshTokenHash), ("family", keys.Family), ("seconds", s_refreshLifetime.TotalSeconds)));
+    }
+
+    // Runs the batch; the one row it answers is the session's expiry.
+    private static DateTimeOffset ExpiryOf(NpgsqlBatch batch)
+    {
+        using var reader = batch.ExecuteReader();
+        DateTime? expires = null;
+        do
+        {
+            if (reader.FieldCount > 0 && reader.Read())
+            {
+                expires = reader.GetDateTime(0);
+            }
+        }
+        while (reader.NextResult());
+        return Utc(expires ?? throw new InvalidOperationException("The session's insert answered no expiry."));
+    }
+
+    private static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
     }
 }

@@ -16,6 +16,10 @@ public static class GameCenterApp
 
     public static WebApplication Build(string[] args)
     {
+        // Store calls block their thread on the database: on a small machine the pool would otherwise add threads
+        // one by one under load, and requests would queue behind a few waiting ones.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
         var builder = WebApplication.CreateSlimBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
         {

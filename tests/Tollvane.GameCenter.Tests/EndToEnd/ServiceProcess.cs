@@ -10,11 +10,16 @@ public sealed class ServiceProcess : IDisposable
     private readonly string[] _args;
     private Process? _process;
 
-    public ServiceProcess(string database, int? port = null)
+    public ServiceProcess(string database, int? port = null, params string[] settings)
     {
         Port = port ?? FreePort();
-        _args = ["--database", database, "--urls", Url.ToString()];
+        _args = ["--database", database, "--urls", Url.ToString(), .. settings];
     }
+
+    /// <summary>A command that runs the service under, e.g. ["taskset", "-c", "0"]; none by default.</summary>
+    public string[] Wrapper { get; init; } = [];
+
+    public int? ProcessId => _process?.Id;
 
     public int Port { get; }
 
@@ -23,7 +28,12 @@ public sealed class ServiceProcess : IDisposable
     public void Start()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Tollvane.GameCenter.dll");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(Wrapper.Length > 0 ? Wrapper[0] : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in Wrapper.Skip(1).Append(Wrapper.Length > 0 ? "dotnet" : null).OfType<string>())
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.ArgumentList.Add(dll);
         foreach (var arg in _args)
         {
@@ -39,7 +49,10 @@ public sealed class ServiceProcess : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            Assert.False(_process.HasExited, $"the game center exited with {(_process.HasExited ? _process.ExitCode : 0)} while starting");
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"The game center exited with {_process.ExitCode} while starting.");
+            }
             try
             {
                 if (probe.GetAsync(new Uri(Url, "readyz")).GetAwaiter().GetResult().IsSuccessStatusCode)
