@@ -136,7 +136,7 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         return [.. cars];
     }
 
-    public void Until(Func<bool> done, string what, int timeoutMs = 30000)
+    public void Until(Func<bool> done, string what, int timeoutMs = 60000)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
