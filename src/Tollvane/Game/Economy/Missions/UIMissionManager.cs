@@ -111,7 +111,7 @@ public sealed class UIMissionManager : Behaviour
         {
             _shownQuantity = mission.Quantity;
             var target = Math.Max(property.QuantityTarget, 1);
-            ViewParts.SetText(progress, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", mission.Quantity, property.QuantityTarget));
+            ViewParts.SetText(progress, string.Create(CultureInfo.InvariantCulture, $"{mission.Quantity}/{property.QuantityTarget}"));
             ViewParts.SetFill(fill, Math.Clamp((float)mission.Quantity / target, 0f, 1f));
             ViewParts.SetShown(ready?.transform, mission.IsCompleted);
         }
