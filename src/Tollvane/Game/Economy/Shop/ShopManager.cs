@@ -160,6 +160,13 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
         }
 
         ArmBadges();
+
+        // The quick buy follows the car page: it offers the level last bought there.
+        if (IsEnabledItemShop && cat_shop_view is not null)
+        {
+            UIGameManager.InstanceAwake()?.InitDataBuy(cat_shop_view.last_level_buying);
+        }
+
         IsEnabledItemShop = false;
         IsEnableEquipmentShop = false;
     }

@@ -104,6 +104,20 @@ public sealed class HudRoutingTests
     }
 
     [Fact]
+    public void Closing_the_car_page_puts_the_level_last_bought_there_on_the_quick_buy()
+    {
+        using var hud = new HudHost();
+        hud.Press("Shop");
+        ShopManager.Instance!.cat_shop_view!.last_level_buying = 3;
+        hud.Press(EconomyHost.ButtonNamed(ShopManager.Instance, "Close"));
+
+        var quick = UIGameManager.Instance!;
+        Assert.Equal(3, quick.level_buying);
+        ShopPrices.BuyPrice(BoardHostTables.ItemNodeGroupData.GetDataItemWithLevel(3)!, out var price, out var unit);
+        Assert.Equal(EconomyHost.Amount(price, unit), EconomyHost.Amount(quick.price, quick.price_unit), 6);
+    }
+
+    [Fact]
     public void While_a_sequence_holds_the_hud_its_buttons_open_nothing()
     {
         using var hud = new HudHost();
@@ -111,6 +125,8 @@ public sealed class HudRoutingTests
         hud.Press("SpeedUp");
         Assert.Null(hud.App._IDialog);
     }
+
+    private static Tollvane.Game.Config.ConfigTables BoardHostTables => Tollvane.Tests.Game.Board.BoardHost.Tables;
 
     // The dialogs' roots (each dialog canvas's "Hud") that are showing.
     private static List<GameObject> OpenRoots()
