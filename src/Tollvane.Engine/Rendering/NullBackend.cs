@@ -33,7 +33,7 @@ public sealed class NullBackend : IRenderBackend
 
     /// <summary>
     /// Screens' worth of pixels filled since the frame began (quads and fills inside the clip, turned ones by their
-    /// unturned rect; text not counted): what a software rasteriser pays for.
+    /// unturned rect; triangles by their area; text not counted): what a software rasteriser pays for.
     /// </summary>
     public float FrameCoverage { get; private set; }
 
@@ -64,8 +64,14 @@ public sealed class NullBackend : IRenderBackend
         Cover(new Rect(destination.x - origin.X, destination.y - origin.Y, destination.width, destination.height), tint.a < 1f || !texture.IsFullyOpaque);
     }
 
-    public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
+    public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
         Count(texture.AtlasPage ?? texture, Kind.Triangles);
+        for (var i = 0; i + 2 < positions.Length; i += 3)
+        {
+            CoverTriangle(positions[i], positions[i + 1], positions[i + 2]);
+        }
+    }
 
     public void FillRect(Rect destination, Color color)
     {
@@ -105,6 +111,25 @@ public sealed class NullBackend : IRenderBackend
         {
             FrameBlendedCoverage += share;
         }
+    }
+
+    // A triangle by its area, times the share of its bounds inside the clip: exact unless it straddles an edge.
+    private void CoverTriangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var area = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) * 0.5f;
+        var xMin = MathF.Min(a.X, MathF.Min(b.X, c.X));
+        var yMin = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        var bounds = new Rect(xMin, yMin, MathF.Max(a.X, MathF.Max(b.X, c.X)) - xMin, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - yMin);
+        var boundsArea = bounds.width * bounds.height;
+        if (area <= 0f || boundsArea <= 0f)
+        {
+            return;
+        }
+
+        var visible = Rect.Intersect(bounds, _clipDepth == 0 ? s_screenRect : Rect.Intersect(s_screenRect, _clips[Math.Min(_clipDepth, MaxClipDepth) - 1]));
+        var share = area * (visible.width * visible.height / boundsArea) / (s_screenRect.width * s_screenRect.height);
+        FrameCoverage += share;
+        FrameBlendedCoverage += share;
     }
 
     private void Count(object texture, Kind kind) => Count(texture, (int)kind);

@@ -34,6 +34,47 @@ public sealed class Sprite
 
     private int _opaqueVersion = -1;
     private Rect _opaqueCore;
+    private Vector2[] _vertices = [];
+    private ushort[] _triangles = [];
+
+    /// <summary>The tight mesh's corners in pixels from the rect's top-left; empty when the whole rect is drawn.</summary>
+    public ReadOnlySpan<Vector2> vertices => _vertices;
+
+    /// <summary>The tight mesh's triangles, three indices into <see cref="vertices"/> each.</summary>
+    public ReadOnlySpan<ushort> triangles => _triangles;
+
+    /// <summary>
+    /// Draws only this mesh of the rect instead of all of it, so a mostly see-through sprite (a ring, a thin arc)
+    /// does not make the rasteriser fill its empty parts. The mesh must cover every pixel that is not fully clear.
+    /// </summary>
+    public void OverrideGeometry(Vector2[] vertices, ushort[] triangles)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(triangles);
+        if (triangles.Length == 0 || triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException($"A sprite mesh needs its triangles in threes; got {triangles.Length} indices.", nameof(triangles));
+        }
+
+        foreach (var v in vertices)
+        {
+            if (!(v.X >= 0f && v.Y >= 0f && v.X <= rect.width && v.Y <= rect.height))
+            {
+                throw new ArgumentOutOfRangeException(nameof(vertices), $"Sprite mesh corner {v} lies outside the {rect.width}x{rect.height} rect of '{name}'.");
+            }
+        }
+
+        foreach (var index in triangles)
+        {
+            if (index >= vertices.Length)
+            {
+                throw new ArgumentOutOfRangeException(nameof(triangles), $"Sprite mesh index {index} is past its {vertices.Length} corners.");
+            }
+        }
+
+        _vertices = vertices;
+        _triangles = triangles;
+    }
 
     /// <summary>True when every pixel of the sprite's rect is fully opaque (checked again after the texture changes).</summary>
     public bool isOpaque => OpaqueCore == new Rect(0f, 0f, rect.width, rect.height);

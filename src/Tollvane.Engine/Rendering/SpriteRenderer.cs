@@ -133,6 +133,46 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
 
         var at = view.ToScreen(transform.position);
         var origin = new Vector2(pivot.X * width, (1f - pivot.Y) * height);
+        if (sprite.triangles.Length > 0)
+        {
+            DrawMesh(sprite, backend, new Rect(at.X, at.Y, width, height), origin, flipHorizontal, flipVertical);
+            return;
+        }
+
         backend.DrawQuad(sprite.texture, source, new Rect(at.X, at.Y, width, height), origin, -transform.eulerAngles.Z, color);
     }
+
+    // The mesh lands where the quad would: its corners go through the same flip, scale, origin and turn.
+    private void DrawMesh(Sprite sprite, IRenderBackend backend, Rect destination, Vector2 origin, bool flipHorizontal, bool flipVertical)
+    {
+        var vertices = sprite.vertices;
+        var triangles = sprite.triangles;
+        if (s_meshPositions.Length < triangles.Length)
+        {
+            s_meshPositions = new Vector2[triangles.Length];
+            s_meshUvs = new Vector2[triangles.Length];
+        }
+
+        var rect = sprite.rect;
+        var unitX = destination.width / rect.width;
+        var unitY = destination.height / rect.height;
+        var radians = -transform.eulerAngles.Z * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(radians);
+        var texelU = 1f / sprite.texture.width;
+        var texelV = 1f / sprite.texture.height;
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            var v = vertices[triangles[i]];
+            var x = ((flipHorizontal ? rect.width - v.X : v.X) * unitX) - origin.X;
+            var y = ((flipVertical ? rect.height - v.Y : v.Y) * unitY) - origin.Y;
+            s_meshPositions[i] = new Vector2(destination.x + (x * cos) - (y * sin), destination.y + (x * sin) + (y * cos));
+            s_meshUvs[i] = new Vector2((rect.x + v.X) * texelU, (rect.y + v.Y) * texelV);
+        }
+
+        backend.DrawTriangles(sprite.texture, s_meshPositions.AsSpan(0, triangles.Length), s_meshUvs.AsSpan(0, triangles.Length), color);
+    }
+
+    // Drawing runs on the main thread only, so every mesh shares one scratch pair.
+    private static Vector2[] s_meshPositions = [];
+    private static Vector2[] s_meshUvs = [];
 }

@@ -18,7 +18,7 @@ internal sealed class RecordingBackend : IRenderBackend
         Draws.Add(new Draw("quad", texture, source, destination, origin, rotation, tint, null));
 
     public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
-        Draws.Add(new Draw("triangles", texture, default, default, default, 0f, tint, null) { Vertices = positions.ToArray() });
+        Draws.Add(new Draw("triangles", texture, default, default, default, 0f, tint, null) { Vertices = positions.ToArray(), Uvs = uvs.ToArray() });
 
     public void FillRect(Rect destination, Color color) => Draws.Add(new Draw("fill", null, default, destination, default, 0f, color, null));
 
@@ -46,5 +46,7 @@ internal sealed class RecordingBackend : IRenderBackend
     internal sealed record Draw(string Kind, Texture? Texture, Rect Source, Rect Destination, Vector2 Origin, float Rotation, Color Tint, string? Text)
     {
         public Vector2[] Vertices { get; init; } = [];
+
+        public Vector2[] Uvs { get; init; } = [];
     }
 }

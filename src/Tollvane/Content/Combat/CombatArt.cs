@@ -16,6 +16,9 @@ public static class CombatArt
 
     private const int BossPixels = 360;
 
+    // Straight edges around a ring: enough that its band mesh hugs the circle without a sliver of waste.
+    private const int RingSegments = 32;
+
     private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
     private static readonly Color s_outline = Color.FromHex(0x1A1230);
@@ -385,7 +388,34 @@ public static class CombatArt
     {
         var p = new Painter(128, 128);
         p.FillRing(64f, 64f, 60f, 50f, Color.white, 2.5f);
-        return p.ToSprite("ring", PixelsPerUnit);
+        var ring = p.ToSprite("ring", PixelsPerUnit);
+
+        // Paint reaches half the softness past each edge; two pixels more leave room for filtering.
+        Band(ring, new Vector2(64f, 64f), 50f - 1.25f - 2f, 60f + 1.25f + 2f);
+        return ring;
+    }
+
+    // Gives a ring's sprite a mesh of its band only: its hollow middle and corners are never filled. The outer
+    // corners sit far enough out that each straight edge still clears the outer circle.
+    private static void Band(Sprite sprite, Vector2 center, float inner, float outer, int segments = RingSegments)
+    {
+        var corner = outer / MathF.Cos(MathF.PI / segments);
+        var vertices = new Vector2[segments * 2];
+        var triangles = new ushort[segments * 6];
+        for (var i = 0; i < segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / segments);
+            vertices[i * 2] = center + (new Vector2(cos, sin) * inner);
+            vertices[(i * 2) + 1] = center + (new Vector2(cos, sin) * corner);
+            var next = (i + 1) % segments * 2;
+            ReadOnlySpan<int> quad = [i * 2, (i * 2) + 1, next + 1, i * 2, next + 1, next];
+            for (var k = 0; k < 6; k++)
+            {
+                triangles[(i * 6) + k] = (ushort)quad[k];
+            }
+        }
+
+        sprite.OverrideGeometry(vertices, triangles);
     }
 
     private static Sprite PaintFlare()
