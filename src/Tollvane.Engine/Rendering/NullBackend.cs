@@ -6,7 +6,7 @@ namespace Tollvane.Engine.Rendering;
 /// <summary>
 /// Draws nothing: the renderer of headless runs and tests. Text is measured with fixed glyph proportions so
 /// that layout still works without a font. It counts draws and the batches a batching GPU backend would send
-/// for them: a new batch whenever the texture (an atlas page counts as one), the primitive or the clip changes.
+/// for them: a new batch whenever the texture (an atlas page counts as one, a font rung too) or the clip changes.
 /// </summary>
 public sealed class NullBackend : IRenderBackend
 {
@@ -66,7 +66,8 @@ public sealed class NullBackend : IRenderBackend
 
     public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
     {
-        Count(texture.AtlasPage ?? texture, Kind.Triangles);
+        // The window sends triangles as quads with a corner twice, in the batch of the quads around them.
+        Count(texture.AtlasPage ?? texture, Kind.Quads);
         for (var i = 0; i + 2 < positions.Length; i += 3)
         {
             CoverTriangle(positions[i], positions[i + 1], positions[i + 2]);
@@ -155,7 +156,6 @@ public sealed class NullBackend : IRenderBackend
     private enum Kind
     {
         Quads,
-        Triangles,
         Text,
     }
 }

@@ -56,7 +56,7 @@ public sealed class TextureAtlasTests
     }
 
     [Fact]
-    public void The_null_backend_counts_a_batch_per_change_of_page_primitive_font_rung_or_clip()
+    public void The_null_backend_counts_a_batch_per_change_of_page_font_rung_or_clip_and_triangles_join_the_quads_batch()
     {
         using var host = new HeadlessHost();
         TextureAtlas.Enabled = true;
@@ -83,7 +83,7 @@ public sealed class TextureAtlasTests
         backend.PushClip(rect);
         backend.DrawTriangles(alone, [Vector2.Zero, Vector2.One, Vector2.UnitX], [Vector2.Zero, Vector2.One, Vector2.UnitX], Color.white);
 
-        Assert.Equal(6, backend.FrameBatches);
+        Assert.Equal(5, backend.FrameBatches);
         Assert.Equal(10, backend.FrameDraws);
     }
 

@@ -11,7 +11,7 @@ namespace Tollvane.Engine.Backends.Raylib;
 /// <summary>
 /// Draws in logical pixels into the view's area of the surface, in window pixels: every shape and glyph is
 /// rasterised at the window's own resolution, so nothing is blurred by an upscale. Counts its draws and the
-/// batches they make (raylib starts a new one whenever the texture, the primitive or the clip changes).
+/// batches they make (raylib starts a new one whenever the texture or the clip changes; everything goes as quads).
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -85,7 +85,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // An opaque layer needs no blending, which saves a software rasteriser reading back every pixel; small
         // quads keep it, so they never break a batch for it.
         SetBlending(tint.a < 1f || MathF.Abs(destination.width * destination.height) < OpaqueLayerArea || !texture.IsFullyOpaque);
-        CountDraw(rlTexture.Id, quads: true);
+        CountDraw(rlTexture.Id);
         source.x += offsetX;
         source.y += offsetY;
         RL.DrawTexturePro(rlTexture, ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));
@@ -100,7 +100,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
         SetBlending(true);
-        CountDraw(rlTexture.Id, quads: false);
+        CountDraw(rlTexture.Id);
         var color = ToRl(tint);
 
         // Coordinates on the texture map onto its place on the page it is drawn from.
@@ -108,16 +108,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var vScale = (float)texture.height / rlTexture.Height;
         var uOffset = (float)offsetX / rlTexture.Width;
         var vOffset = (float)offsetY / rlTexture.Height;
-        Rlgl.CheckRenderBatchLimit(positions.Length);
+        Rlgl.CheckRenderBatchLimit(positions.Length / 3 * 4);
 
-        // Begin before SetTexture: switching the batch to triangles resets its texture to the default one.
-        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        // Each triangle goes as a quad with its last corner twice, so it joins the batch of the sprites around it
+        // instead of starting one of its own. Begin before SetTexture: a new batch mode resets its texture.
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.SetTexture(rlTexture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < positions.Length; i++)
         {
             Rlgl.TexCoord2f(uOffset + (uvs[i].X * uScale), vOffset + (uvs[i].Y * vScale));
             Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+            if (i % 3 == 2)
+            {
+                Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+            }
         }
 
         Rlgl.End();
@@ -159,7 +164,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var atlas = _fonts.Get(font, fontSize * Scale);
         SetBlending(true);
-        CountDraw(atlas.Texture.Id, quads: true);
+        CountDraw(atlas.Texture.Id);
 
         // Glyph quads land on whole window pixels, or bilinear filtering softens every stem.
         var snapped = new Vector2(MathF.Round(position.X * Scale) / Scale, MathF.Round(position.Y * Scale) / Scale);
@@ -240,9 +245,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RL.BeginScissorMode(View.X + x, View.Y + y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    private void CountDraw(uint textureId, bool quads)
+    // Everything goes to raylib as quads, so only the texture breaks a batch between clip changes.
+    private void CountDraw(uint textureId)
     {
-        var key = ((long)textureId << 1) | (quads ? 1L : 0L);
+        long key = textureId;
         Stats.CountDraw(key != _batchKey);
         _batchKey = key;
     }
