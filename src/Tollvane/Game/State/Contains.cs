@@ -18,10 +18,6 @@ public static class Contains
     public const string KeyReducedMotion = "ReducedMotion";
     public const string KeySoundVolume = "SoundVolume";
     public const string KeyMusicVolume = "MusicVolume";
-    public const string KeyUiScale = "UiScale";
-
-    public const int MinUiScale = 75;
-    public const int MaxUiScale = 200;
 
     /// <summary>The bundle version of this build.</summary>
     public const string BundleVersion = "2019052801";
@@ -116,13 +112,6 @@ public static class Contains
     {
         get => InRange(Preferences.GetInt(KeyMusicVolume, 100), 0, 100, 100);
         set => Preferences.SetInt(KeyMusicVolume, Math.Clamp(value, 0, 100));
-    }
-
-    /// <summary>The HUD's and dialogs' size in percent, 75 to 200; a stored value out of range reads as 100.</summary>
-    public static int UiScale
-    {
-        get => InRange(Preferences.GetInt(KeyUiScale, 100), MinUiScale, MaxUiScale, 100);
-        set => Preferences.SetInt(KeyUiScale, Math.Clamp(value, MinUiScale, MaxUiScale));
     }
 
     public static string LastVersionUpdate

@@ -44,13 +44,11 @@ public sealed class ComfortManagerTests
     [InlineData(Contains.KeySoundVolume, -5)]
     [InlineData(Contains.KeySoundVolume, 101)]
     [InlineData(Contains.KeyMusicVolume, 1000)]
-    [InlineData(Contains.KeyUiScale, 74)]
-    [InlineData(Contains.KeyUiScale, 201)]
-    public void AStoredVolumeOrScaleOutOfRangeReadsAsItsDefault(string key, int stored)
+    public void AStoredVolumeOutOfRangeReadsAsItsDefault(string key, int stored)
     {
         using var state = new Online.Core.CloudTestState();
         Preferences.SetInt(key, stored);
 
-        Assert.Equal(100, key == Contains.KeySoundVolume ? Contains.SoundVolume : key == Contains.KeyMusicVolume ? Contains.MusicVolume : Contains.UiScale);
+        Assert.Equal(100, key == Contains.KeySoundVolume ? Contains.SoundVolume : Contains.MusicVolume);
     }
 }
