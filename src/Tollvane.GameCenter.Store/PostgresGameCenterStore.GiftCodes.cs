@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
 using Npgsql;
 
 namespace Tollvane.GameCenter.Store;
@@ -96,12 +94,7 @@ public sealed partial class PostgresGameCenterStore
             return new GiftCodeRedemption(GiftCodeResult.UsageLimitReached);
         }
 
-        var grant = new GiftCodeRedemption(
-            GiftCodeResult.Granted,
-            "rdm_" + RandomNumberGenerator.GetHexString(32, lowercase: true),
-            "redeem_" + RandomNumberGenerator.GetHexString(16, lowercase: true),
-            "{\"rewards\":{\"1\":" + code.Diamonds.ToString(CultureInfo.InvariantCulture) + "}}",
-            code.Diamonds);
+        var grant = GiftCodeRedemption.NewGrant(code.Diamonds);
         Execute(connection, transaction, "UPDATE gift_codes SET uses = uses + 1 WHERE code = @code", ("code", code.Code));
         Execute(connection, transaction,
             "INSERT INTO gift_redemptions (code, user_id, transaction_key, redeem_id, reward_json, diamonds) VALUES (@code, @id, @key, @redeem, @reward, @diamonds)",

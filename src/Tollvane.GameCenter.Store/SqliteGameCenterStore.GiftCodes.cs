@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Tollvane.GameCenter.Store;
@@ -122,12 +120,7 @@ public sealed partial class SqliteGameCenterStore
             return new GiftCodeRedemption(GiftCodeResult.UsageLimitReached);
         }
 
-        var grant = new GiftCodeRedemption(
-            GiftCodeResult.Granted,
-            "rdm_" + RandomNumberGenerator.GetHexString(32, lowercase: true),
-            "redeem_" + RandomNumberGenerator.GetHexString(16, lowercase: true),
-            "{\"rewards\":{\"1\":" + code.Diamonds.ToString(CultureInfo.InvariantCulture) + "}}",
-            code.Diamonds);
+        var grant = GiftCodeRedemption.NewGrant(code.Diamonds);
         Command(transaction, "UPDATE gift_codes SET uses = uses + 1 WHERE code = $code", ("$code", code.Code)).ExecuteNonQuery();
         Command(transaction, "INSERT INTO gift_redemptions (code, user_id, transaction_key, redeem_id, reward_json, diamonds, redeemed_at) VALUES ($code, $id, $key, $redeem, $reward, $diamonds, $at)",
             ("$code", code.Code), ("$id", userId), ("$key", grant.TransactionKey), ("$redeem", grant.RedeemId), ("$reward", grant.RewardJson),
