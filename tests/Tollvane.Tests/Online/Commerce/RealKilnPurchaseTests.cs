@@ -51,6 +51,7 @@ public sealed class RealKilnPurchaseTests : IDisposable
         TollvanePurchaseProcessor.ClearInFlight();
         TollvaneCloudGateway.ResetForColdStart();
         TollvaneCloudGateway.Sdk = _previousSdk;
+        NimbraSdkKilnBridge.ShutDown();
         NimbraSdkKiln.ResetForTesting();
         KilnMainThreadDispatcher.Reset();
         NativeRegistry.Clear();
