@@ -55,14 +55,7 @@ public sealed partial class SqliteGameCenterStore
         Command(null, "INSERT OR IGNORE INTO devices (token_hash, user_id) VALUES ($hash, $id)", ("$hash", deviceTokenHash), ("$id", userId)).ExecuteNonQuery());
 
     public GameCenterAccount? FindAccountByDevice(byte[] deviceTokenHash) => Run(() =>
-    {
-        using var command = Command(null, "SELECT a.user_id, a.display_name, a.account_code, a.created_at FROM devices d JOIN accounts a ON a.user_id = d.user_id WHERE d.token_hash = $hash",
-            ("$hash", deviceTokenHash));
-        using var reader = command.ExecuteReader();
-        return reader.Read()
-            ? new GameCenterAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)))
-            : null;
-    });
+        ReadAccount("SELECT a.user_id, a.display_name, a.created_at FROM devices d JOIN accounts a ON a.user_id = d.user_id WHERE d.token_hash = $key", deviceTokenHash, string.Empty));
 
     public DateTimeOffset OpenSession(string userId, SessionKeys keys) => Run(() =>
     {

@@ -10,7 +10,7 @@ public sealed partial class SqliteGameCenterStore
         CREATE TABLE IF NOT EXISTS accounts (
             user_id TEXT PRIMARY KEY,
             display_name TEXT NOT NULL,
-            account_code TEXT NOT NULL UNIQUE,
+            code_hash BLOB NOT NULL UNIQUE,
             created_at INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS snapshots (
             user_id TEXT PRIMARY KEY REFERENCES accounts (user_id),
@@ -38,9 +38,12 @@ public sealed partial class SqliteGameCenterStore
         CREATE INDEX IF NOT EXISTS purchases_open ON purchases (user_id, finished, verified_at);
         """;
 
-    private static void CreateSchema(SqliteConnection connection)
+    // Under the file's write lock (an immediate transaction), so that a second process opening it at the same time
+    // waits and then finds the schema whole: the codes of an older file are hashed once, by whichever opened it first.
+    private static Dictionary<string, string> CreateSchema(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
+        var hashed = KeepsPlainCodes(connection, transaction) ? HashAccountCodes(connection, transaction) : [];
         using (var create = connection.CreateCommand())
         {
             create.Transaction = transaction;
@@ -51,12 +54,13 @@ public sealed partial class SqliteGameCenterStore
         using (var version = connection.CreateCommand())
         {
             version.Transaction = transaction;
-            version.CommandText = "INSERT OR IGNORE INTO store_info (key, value) VALUES ('schema', $v)";
+            version.CommandText = "INSERT INTO store_info (key, value) VALUES ('schema', $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
             version.Parameters.AddWithValue("$v", SchemaVersion.ToString(CultureInfo.InvariantCulture));
             version.ExecuteNonQuery();
         }
 
         transaction.Commit();
+        return hashed;
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -102,12 +106,12 @@ public sealed partial class SqliteGameCenterStore
         return command.ExecuteScalar();
     }
 
-    private GameCenterAccount? ReadAccount(string sql, string key)
+    private GameCenterAccount? ReadAccount(string sql, object key, string code)
     {
         using var command = Command(null, sql, ("$key", key));
         using var reader = command.ExecuteReader();
         return reader.Read()
-            ? new GameCenterAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)))
+            ? new GameCenterAccount(reader.GetString(0), reader.GetString(1), code, DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)))
             : null;
     }
 

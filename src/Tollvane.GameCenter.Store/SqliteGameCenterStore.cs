@@ -13,7 +13,6 @@ namespace Tollvane.GameCenter.Store;
 /// </summary>
 public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
 {
-    private const int SchemaVersion = 1;
     private const int BusyTimeoutMs = 10000;
 
     private readonly Lock _gate = new();
@@ -51,8 +50,10 @@ public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
             Execute(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=FULL;");
-            CreateSchema(connection);
-            return new SqliteGameCenterStore(fullPath, connection);
+
+            var hashed = OpenSchema(connection);
+
+            return new SqliteGameCenterStore(fullPath, connection) { _migratedCodes = hashed };
         }
         catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -61,33 +62,34 @@ public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
         }
     }
 
+    // Only the hash of the code is kept: the account answered here is the one place its code is ever seen.
     public GameCenterAccount CreateGuestAccount(DateTimeOffset now) => Run(() =>
     {
         using var transaction = _connection.BeginTransaction(deferred: false);
         for (var attempt = 0; ; attempt++)
         {
             var account = new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(), TruncateToMs(now));
-            if (Scalar(transaction, "SELECT COUNT(*) FROM accounts WHERE account_code = $code", ("$code", account.AccountCode)) is long count && count > 0 && attempt < 8)
+            var stored = Command(transaction, "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES ($id, $name, $code, $created) ON CONFLICT (code_hash) DO NOTHING",
+                ("$id", account.UserId), ("$name", account.DisplayName), ("$code", GameCenterTokens.HashCode(account.AccountCode)), ("$created", now.ToUnixTimeMilliseconds())).ExecuteNonQuery();
+            if (stored == 0 && attempt < 8)
             {
                 continue;
             }
 
-            Command(transaction, "INSERT INTO accounts (user_id, display_name, account_code, created_at) VALUES ($id, $name, $code, $created)",
-                ("$id", account.UserId), ("$name", account.DisplayName), ("$code", account.AccountCode), ("$created", now.ToUnixTimeMilliseconds())).ExecuteNonQuery();
             transaction.Commit();
             return account;
         }
     });
 
     public GameCenterAccount? FindAccount(string userId) =>
-        Run(() => ReadAccount("SELECT user_id, display_name, account_code, created_at FROM accounts WHERE user_id = $key", userId));
+        Run(() => ReadAccount("SELECT user_id, display_name, created_at FROM accounts WHERE user_id = $key", userId, string.Empty));
 
     public GameCenterAccount? FindAccountByCode(string accountCode)
     {
         var code = AccountCodes.Normalize(accountCode);
         return code is null
             ? null
-            : Run(() => ReadAccount("SELECT user_id, display_name, account_code, created_at FROM accounts WHERE account_code = $key", code));
+            : Run(() => ReadAccount("SELECT user_id, display_name, created_at FROM accounts WHERE code_hash = $key", GameCenterTokens.HashCode(code), code));
     }
 
     public CloudSnapshot? ReadSnapshot(string userId) => Run(() =>

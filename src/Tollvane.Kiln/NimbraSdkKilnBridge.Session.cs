@@ -77,7 +77,25 @@ public sealed partial class NimbraSdkKilnBridge
         }
 
         Network();
-        return _store = _options.OpenStore(_options.GameCenterPath);
+        _store = _options.OpenStore(_options.GameCenterPath);
+        if (_store is SqliteGameCenterStore file)
+        {
+            KeepMigratedCodes(file.TakeMigratedCodes());
+        }
+
+        return _store;
+    }
+
+    // An older game-center file kept the codes in plain text; the ones of this device's accounts are kept here
+    // before only their hashes are left.
+    private void KeepMigratedCodes(IReadOnlyDictionary<string, string> codes)
+    {
+        var device = _device.Read();
+        var mine = codes.Where(c => c.Key == device.UserId || device.Synced.ContainsKey(c.Key)).ToArray();
+        if (mine.Length > 0)
+        {
+            _device.Update(d => d with { Codes = d.Codes.SetItems(mine) });
+        }
     }
 
     private void Block(GameCenterUnavailableException exception)
@@ -93,10 +111,17 @@ public sealed partial class NimbraSdkKilnBridge
         Emit("BootstrapProgress", ("stage", stage), ("progress", progress), ("statusKey", statusKey));
 
     // Worker: makes the account the session's, remembers it on the device and runs the sync decision for it.
+    // The code shown to the player is the one the device learned (at creation or as typed), never read from the store.
     private void SignIn(GameCenterAccount account, bool isNewUser, string how)
     {
-        _session = new KilnSession(account, isNewUser) { SignedInAt = _options.Clock.UtcNow };
-        _device.Update(d => d with { UserId = account.UserId, SignedOut = false });
+        var learned = account.AccountCode;
+        var device = _device.Update(d => d with
+        {
+            UserId = account.UserId,
+            SignedOut = false,
+            Codes = learned.Length > 0 ? d.Codes.SetItem(account.UserId, learned) : d.Codes,
+        });
+        _session = new KilnSession(account with { AccountCode = device.Codes.GetValueOrDefault(account.UserId, string.Empty) }, isNewUser) { SignedInAt = _options.Clock.UtcNow };
         Emit("LoginStateChanged", ("state", "SIGNED_IN"), ("message", how));
         Progress("sync", 0.7, "kiln_syncing");
         RunSyncDecision();

@@ -144,11 +144,23 @@ internal sealed class KilnDeviceFiles
                 }
             }
 
+            var codes = ImmutableDictionary.CreateBuilder<string, string>(StringComparer.Ordinal);
+            if (node["codes"] is JsonObject known)
+            {
+                foreach (var (userId, value) in known)
+                {
+                    if (value is JsonValue code && code.TryGetValue<string>(out var text))
+                    {
+                        codes[userId] = text;
+                    }
+                }
+            }
+
             return new KilnDeviceState(
                 (string?)node["deviceId"] ?? RandomNumberGenerator.GetHexString(16, lowercase: true),
                 (string?)node["userId"],
                 (bool?)node["signedOut"] ?? false,
-                synced.ToImmutable());
+                synced.ToImmutable()) { Codes = codes.ToImmutable() };
         }
         catch (Exception exception) when (exception is JsonException or IOException or InvalidOperationException or NullReferenceException or FormatException or UnauthorizedAccessException)
         {
@@ -167,12 +179,19 @@ internal sealed class KilnDeviceFiles
             synced[userId] = new JsonObject { ["revision"] = record.Revision, ["hash"] = record.Hash };
         }
 
+        var codes = new JsonObject();
+        foreach (var (userId, code) in state.Codes.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            codes[userId] = code;
+        }
+
         return new JsonObject
         {
             ["deviceId"] = state.DeviceId,
             ["userId"] = state.UserId,
             ["signedOut"] = state.SignedOut,
             ["synced"] = synced,
+            ["codes"] = codes,
         }.ToJsonString();
     }
 

@@ -8,6 +8,12 @@ namespace Tollvane.Kiln.Device;
 /// </summary>
 public sealed record KilnDeviceState(string DeviceId, string? UserId, bool SignedOut, ImmutableDictionary<string, KilnSyncRecord> Synced)
 {
+    /// <summary>
+    /// The account codes this device learned, by user id: the game center keeps only their hashes, so the code its
+    /// player is shown comes from here.
+    /// </summary>
+    public ImmutableDictionary<string, string> Codes { get; init; } = ImmutableDictionary.Create<string, string>(StringComparer.Ordinal);
+
     public static KilnDeviceState New(string deviceId) =>
         new(deviceId, null, false, ImmutableDictionary.Create<string, KilnSyncRecord>(StringComparer.Ordinal));
 

@@ -26,6 +26,9 @@ public sealed partial class KilnScreens
     /// <summary>The line under the card that names the game center the screen signs in to.</summary>
     public string GameCenterLine => _gameCenter?.text ?? string.Empty;
 
+    /// <summary>The line that names the signed-in account and its code; empty when no one is signed in.</summary>
+    public string CurrentAccountLine => _currentAccount?.text ?? string.Empty;
+
     /// <summary>The error line under the sign-in choices; empty when none.</summary>
     public string SignInError => _signInError?.text ?? string.Empty;
 
@@ -35,9 +38,12 @@ public sealed partial class KilnScreens
         _codeEntry!.SetActive(false);
         _notNow!.SetActive(cancelable);
         _signInError!.text = string.Empty;
-        _currentAccount!.text = _bridge?.Account is { } account
-            ? $"Playing as {account.DisplayName} · code {AccountCodes.Format(account.AccountCode)}"
-            : string.Empty;
+        _currentAccount!.text = _bridge?.Account switch
+        {
+            { AccountCode.Length: > 0 } account => $"Playing as {account.DisplayName} · code {AccountCodes.Format(account.AccountCode)}",
+            { } account => $"Playing as {account.DisplayName}",
+            null => string.Empty,
+        };
         _gameCenter!.text = _bridge is { } bridge ? "Game center: " + bridge.GameCenterName : string.Empty;
         _signIn!.SetActive(true);
     }

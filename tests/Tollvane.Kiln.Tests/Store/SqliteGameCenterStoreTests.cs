@@ -20,7 +20,7 @@ public sealed partial class SqliteGameCenterStoreTests : IDisposable
         Assert.Equal(AccountCodes.Length, guest.AccountCode.Length);
         Assert.All(guest.AccountCode, c => Assert.Contains(c, AccountCodes.Alphabet));
         Assert.Equal(guest, store.FindAccountByCode(" " + AccountCodes.Format(guest.AccountCode).ToLowerInvariant() + " "));
-        Assert.Equal(guest, store.FindAccount(guest.UserId));
+        Assert.Equal(guest with { AccountCode = string.Empty }, store.FindAccount(guest.UserId));
         Assert.Null(store.FindAccountByCode("ZZZZ-ZZZZ-ZZZ"));
         Assert.NotEqual(guest.AccountCode, store.CreateGuestAccount(s_now).AccountCode);
     }
