@@ -114,6 +114,11 @@ public sealed partial class BonusManager : Singleton<BonusManager>, IDialog
 
         IsReady = true;
         SetShown(transform_hub_reward, false);
+        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeAppearBonusReward, PlayerData.KeyAppearBonus, GameConfig.MaxTimeWaitingAppearBonus))
+        {
+            AwayReport.Note(new AwayLine(AwayLine.What.GiftReady, 0));
+        }
+
         _HandleGift = StartRoutine(WatchGift());
     }
 

@@ -32,6 +32,11 @@ public sealed class DiamondManager : Singleton<DiamondManager>, IDialog
 
         _UiDiamondManager?.Init();
         IsUpdate = true;
+        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeClaimFreeDiamonds, PlayerData.KeyTimeFreeDiamonds, GameConfig.MaxTimeWaitingForFreeDiamonds))
+        {
+            AwayReport.Note(new AwayLine(AwayLine.What.FreeDiamondsReady, 0));
+        }
+
         RefreshTime();
         StartRoutine(EverySecond());
     }

@@ -50,7 +50,9 @@ public sealed class SpeedUpManager : Singleton<SpeedUpManager>, IDialog
         }
 
         IsEnabled = false;
-        PlayerData.TotalTimeSpeedUp = Reconciled(PlayerData.TotalTimeSpeedUp, PlayerData._LastTimeForSpeedUp, PlayerData.KeyTimeSpeedUp, MaxSeconds);
+        var stored = PlayerData.TotalTimeSpeedUp;
+        PlayerData.TotalTimeSpeedUp = Reconciled(stored, PlayerData._LastTimeForSpeedUp, PlayerData.KeyTimeSpeedUp, MaxSeconds);
+        AwayReport.Note(AwayReport.Countdown(AwayLine.What.SpeedUpEnded, AwayLine.What.SpeedUpLeft, stored, PlayerData.TotalTimeSpeedUp));
         PlayerData.SaveTotalTimeSpeedUp();
         _CurrentTime = PlayerData.TotalTimeSpeedUp;
         Contains.SpeedUpTimes = _CurrentTime >= 1 ? GameConfig.PercentDecreaseOfSpeedUp : 0f;

@@ -70,7 +70,12 @@ public sealed class WheelLuckyManager : Singleton<WheelLuckyManager>, IDialog
 
         InitConfig();
         InitIEnumerator();
+        var stored = PlayerData._LastNumberTurnSpin;
         RefreshTime();
+        if (PlayerData._LastNumberTurnSpin > stored && PlayerData.Level >= GameConfig.UnlockLuckyWheelLevel)
+        {
+            AwayReport.Note(new AwayLine(AwayLine.What.SpinsReady, PlayerData._LastNumberTurnSpin));
+        }
     }
 
     public void InitConfig()

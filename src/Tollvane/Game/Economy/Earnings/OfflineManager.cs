@@ -5,6 +5,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Boosts;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 
@@ -29,6 +30,9 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
 
     public int _RevenueUnit;
 
+    /// <summary>What the boosts and timers did while the game was shut, listed under the reward.</summary>
+    public readonly AwayReport _AwayReport = new();
+
     /// <summary>The dialog is open with a reward not yet paid.</summary>
     public bool IsOffering { get; private set; }
 
@@ -37,6 +41,16 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         if (RegisterInstance())
         {
             _OfflineData ??= ConfigTables.Current.OfflineData;
+            _AwayReport.Changed += ShowAwayLines;
+        }
+    }
+
+    // Boosts reconcile during the first frame, some after the dialog opened: each line joins it as it comes.
+    private void ShowAwayLines(AwayReport report)
+    {
+        if (IsOffering)
+        {
+            _UiOfflineManager?.SetAwayLines(report.Lines);
         }
     }
 
@@ -48,6 +62,7 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         if (credited < MinSecondsAway || (Math.Truncate(profitPerSec) == 0 && profitUnit == 0) || !double.IsFinite(profitPerSec))
         {
             PlayerData.SaveLastTimeOnline();
+            _AwayReport.Close();
             return;
         }
 
@@ -62,6 +77,7 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         view?.SetRevenue("$" + BoardText.Amount(_RevenueOffline, _RevenueUnit), "$" + Tripled());
         view?.SetTimeCredited(Helper.ConvertToTime(effective));
         view?.SetTimeAway(Helper.ConvertToTime(away), Helper.ConvertToTime(credited), capped: credited < away);
+        view?.SetAwayLines(_AwayReport.Lines);
     }
 
     public void EnableOfflineManager() => EnableHud();
@@ -114,6 +130,7 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         _RevenueOffline = 0;
         _RevenueUnit = 0;
         IsOffering = false;
+        _AwayReport.Close();
         var flights = GameActionManager.InstanceAwake();
         var hud = UIGameManager.InstanceAwake();
         PlayerData._LastTimeOnline = Helper.GetUtcTimeString();

@@ -29,8 +29,10 @@ public sealed partial class GameActionManager
         }
 
         _multiRewardStarted = true;
+        var stored = PlayerData.TotalTimeMultiRewardCoins;
         PlayerData.TotalTimeMultiRewardCoins = SpeedUpManager.Reconciled(
-            PlayerData.TotalTimeMultiRewardCoins, PlayerData._LastTimeMultiRewardCoins, PlayerData.KeyMultiRewardCoins, MaxMultiRewardSeconds);
+            stored, PlayerData._LastTimeMultiRewardCoins, PlayerData.KeyMultiRewardCoins, MaxMultiRewardSeconds);
+        AwayReport.Note(AwayReport.Countdown(AwayLine.What.CoinBoostEnded, AwayLine.What.CoinBoostLeft, stored, PlayerData.TotalTimeMultiRewardCoins));
         PlayerData.SaveTotalTimeMultiRewardCoins();
         ApplyMultiRewardFactor();
         this.PostActionEvent(ActionEnums.ActionID.UpdateEarningCoins);
