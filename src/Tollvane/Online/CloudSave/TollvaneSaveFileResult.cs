@@ -16,6 +16,12 @@ public sealed record TollvaneSaveFileResult(bool Success, string Code, string Me
     /// <summary>The save's own time (its newest bucket stamp), UTC; the Unix epoch when it has none.</summary>
     public DateTime SavedAt { get; init; } = DateTime.UnixEpoch;
 
+    /// <summary>
+    /// The file came from another account and becomes the signed-in account's when applied; that account's own
+    /// cloud save is never written from here.
+    /// </summary>
+    public bool Adopted { get; init; }
+
     /// <summary>The checked snapshot text an import applies.</summary>
     internal string SnapshotText { get; init; } = string.Empty;
 }

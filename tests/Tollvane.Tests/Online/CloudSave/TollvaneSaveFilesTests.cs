@@ -3,6 +3,7 @@ using Tollvane.ArchiveChild;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.State;
 using Tollvane.Online.CloudSave;
+using Tollvane.Online.Core;
 
 namespace Tollvane.Tests.Online.CloudSave;
 
@@ -67,8 +68,10 @@ public sealed class TollvaneSaveFilesTests : IDisposable
         Assert.Equal(1, _bed.State.LogSink.Count("Backups cannot be written"));
     }
 
-    [Fact]
-    public void AnExportImportedIntoAFreshDataFolderBringsBackTheBoardAndWallet()
+    [Theory]
+    [InlineData(SnapshotSamples.Owner)]
+    [InlineData("guest-of-the-second-folder")] // a new guest with nothing played takes the save in as its own
+    public void AnExportImportedIntoAFreshDataFolderBringsBackTheBoardAndWallet(string freshUser)
     {
         string exported = TollvaneSaveFiles.DefaultExportPath();
         Assert.Matches(@"tollvane-save-\d{8}-\d{4}\.json$", exported);
@@ -78,11 +81,11 @@ public sealed class TollvaneSaveFilesTests : IDisposable
             Assert.True(TollvaneSaveFiles.Export(outside).Success);
             var original = JsonNode.Parse(_bed.Build())!;
 
-            using var fresh = new ProviderBed();
+            using var fresh = new ProviderBed { UserId = freshUser };
             Assert.Equal(0, PlayerData.Diamonds);
             var read = TollvaneSaveFiles.ReadImport(outside);
             Assert.True(read.Success, read.Message);
-            Assert.Equal((12, 245), (read.Level, read.Diamonds));
+            Assert.Equal((12, 245, freshUser != SnapshotSamples.Owner), (read.Level, read.Diamonds, read.Adopted));
             Assert.Equal(DateTime.UnixEpoch.AddSeconds(1_767_000_300), read.SavedAt);
 
             Assert.True(TollvaneSaveFiles.ApplyImport(read).Success);
@@ -90,7 +93,57 @@ public sealed class TollvaneSaveFilesTests : IDisposable
             Assert.Equal(245, PlayerData.Diamonds);
             Assert.Equal(original["board"]!.ToJsonString(), imported["board"]!.ToJsonString());
             Assert.Equal(original["wallet"]!["coins"]!.ToJsonString(), imported["wallet"]!["coins"]!.ToJsonString());
+            // The ledgers come along, so a grant made under the first account is never made again here.
+            Assert.Equal(original["processedTransactions"]!.ToJsonString(), imported["processedTransactions"]!.ToJsonString());
+            Assert.Equal(freshUser, (string?)imported["ownerUserId"]);
             Assert.NotEmpty(fresh.RecoveryFiles());
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    public static TheoryData<string, string> OwnProgress => new()
+    {
+        { "level 2", "level 2" },
+        { "purchase", "a purchase" },
+        { "gift code", "a gift code" },
+        { "level 2 after the read", "level 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnProgress))]
+    public void AGameWithProgressOfItsOwnRefusesAnotherAccountsSave(string played, string named)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "tollvane-export-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            Assert.True(TollvaneSaveFiles.Export(outside).Success);
+            using var fresh = new ProviderBed { UserId = "guest-with-a-game" };
+            TollvaneSaveFileResult? early = played.EndsWith("after the read", StringComparison.Ordinal) ? TollvaneSaveFiles.ReadImport(outside) : null;
+            switch (played)
+            {
+                case "purchase":
+                    TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedTransactionsKey, ["txn-own-1"]);
+                    break;
+                case "gift code":
+                    TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedRedeemsKey, ["redeem-own-1"]);
+                    break;
+                default:
+                    PlayerData.Level = 2;
+                    PlayerData.SaveLevel();
+                    break;
+            }
+
+            var before = fresh.Values();
+            var refused = early is null ? TollvaneSaveFiles.ReadImport(outside) : TollvaneSaveFiles.ApplyImport(early);
+
+            Assert.False(refused.Success);
+            Assert.Equal("SNAPSHOT_OWNER", refused.Code);
+            Assert.Contains("progress of its own (" + named + ")", refused.Message, StringComparison.Ordinal);
+            Assert.EndsWith("(SNAPSHOT_OWNER).", refused.Message);
+            Assert.Equal(before, fresh.Values());
         }
         finally
         {

@@ -7,6 +7,7 @@ using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
 using Tollvane.Game.Config.Enums;
 using Tollvane.Game.Core;
+using Tollvane.Game.Economy.Shop;
 using Tollvane.Game.State;
 using Tollvane.GameCenter.Store;
 using Tollvane.Kiln;
@@ -134,6 +135,60 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         }
 
         return [.. cars];
+    }
+
+    /// <summary>Buys one car from the shop's car page and opens its crate, as a player would.</summary>
+    public void Buy()
+    {
+        PlayerData.Coins = 1e6;
+        PlayerData.SaveCoins();
+        var shop = ShopManager.Instance!;
+        shop.EnableItemShop();
+        var before = Cars().Length;
+        shop.cat_shop_view!.InteractBuyItems();
+        shop.DisableHud();
+
+        // The car comes in a crate that lands on a free cell; a tap opens it.
+        Until(() => Crate() is { IsReady: true }, "the crate of the bought car");
+        var box = Crate()!;
+        Host!.Tap(Cell(box._XColumn, box._YRow));
+        Until(() => Cars().Length > before && Board.CanCommitBoard, "the bought car");
+    }
+
+    /// <summary>Buys two cars and drags one onto the other.</summary>
+    public void BuyAndMerge()
+    {
+        Buy();
+        Buy();
+        var ones = Cars().Where(c => c.Level == 1).Take(2).ToArray();
+        Host!.Drag(Cell(ones[0].X, ones[0].Y), Cell(ones[1].X, ones[1].Y), 6);
+        Host.Release();
+        Host.RunFor(1.5);
+    }
+
+    private BoxBehaviour? Crate()
+    {
+        var cells = Board._ItemNode;
+        for (var x = 0; x < cells.Length; x++)
+        {
+            for (var y = 0; y < cells[x].Length; y++)
+            {
+                if (cells[x][y] is BoxBehaviour box)
+                {
+                    return box;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private System.Numerics.Vector3 Cell(int x, int y)
+    {
+        var saved = Board._SetPosition;
+        var position = Board.GetPositionWithIndex(x, y);
+        Board._SetPosition = saved;
+        return position;
     }
 
     public void Until(Func<bool> done, string what, int timeoutMs = 60000)

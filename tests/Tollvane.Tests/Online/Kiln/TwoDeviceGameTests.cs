@@ -1,5 +1,3 @@
-using Tollvane.Game.Board;
-using Tollvane.Game.Economy.Shop;
 using Tollvane.Game.State;
 using Tollvane.GameCenter.Store;
 
@@ -40,7 +38,7 @@ public sealed class TwoDeviceGameTests : IDisposable
         // A buys two cars and merges them, syncs and quits.
         _a.Start();
         Assert.Matches("^Guest [0-9]{4}$", _a.Bridge!.Account!.DisplayName);
-        BuyAndMerge(_a);
+        _a.BuyAndMerge();
         PlayerData.Diamonds = 42;
         PlayerData.SaveDiamonds();
         _a.Sync();
@@ -56,7 +54,7 @@ public sealed class TwoDeviceGameTests : IDisposable
         Assert.Equal("Game center: " + (_service?.Url.GetLeftPart(UriPartial.Authority) ?? "this computer"), _b.Bridge.Screens!.GameCenterLine);
         Assert.Equal(boardOfA, _b.Cars());
         Assert.Equal(42, PlayerData.Diamonds);
-        Buy(_b);
+        _b.Buy();
         PlayerData.Diamonds = 77;
         PlayerData.SaveDiamonds();
         _b.Sync();
@@ -108,61 +106,6 @@ public sealed class TwoDeviceGameTests : IDisposable
         device.Host!.RunFor(1);
         device.Quit();
         device.Offline = false;
-    }
-
-    private static void Buy(FullGameDevice device)
-    {
-        PlayerData.Coins = 1e6;
-        PlayerData.SaveCoins();
-        var shop = ShopManager.Instance!;
-        shop.EnableItemShop();
-        var before = device.Cars().Length;
-        shop.cat_shop_view!.InteractBuyItems();
-        shop.DisableHud();
-
-        // The car comes in a crate that lands on a free cell; a tap opens it.
-        device.Until(() => Box(device) is { IsReady: true }, "the crate of the bought car");
-        var box = Box(device)!;
-        device.Host!.Tap(Cell(device.Board, box._XColumn, box._YRow));
-        device.Until(() => device.Cars().Length > before && device.Board.CanCommitBoard, "the bought car");
-    }
-
-    private static BoxBehaviour? Box(FullGameDevice device)
-    {
-        var cells = device.Board._ItemNode;
-        for (var x = 0; x < cells.Length; x++)
-        {
-            for (var y = 0; y < cells[x].Length; y++)
-            {
-                if (cells[x][y] is BoxBehaviour box)
-                {
-                    return box;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static void BuyAndMerge(FullGameDevice device)
-    {
-        Buy(device);
-        Buy(device);
-        var ones = device.Cars().Where(c => c.Level == 1).Take(2).ToArray();
-        var host = device.Host!;
-        var from = Cell(device.Board, ones[0].X, ones[0].Y);
-        var to = Cell(device.Board, ones[1].X, ones[1].Y);
-        host.Drag(from, to, 6);
-        host.Release();
-        host.RunFor(1.5);
-    }
-
-    private static System.Numerics.Vector3 Cell(GameManager board, int x, int y)
-    {
-        var saved = board._SetPosition;
-        var position = board.GetPositionWithIndex(x, y);
-        board._SetPosition = saved;
-        return position;
     }
 
     public void Dispose()

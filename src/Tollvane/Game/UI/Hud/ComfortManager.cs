@@ -110,6 +110,7 @@ public sealed class ComfortManager : Singleton<ComfortManager>, IDialog
         _UiComfortManager?.SetSaveStatus(
             read.Success
                 ? ApplicationLanguage.Format("Text_comfort_import_preview", read.Level, read.Diamonds) + "\n"
+                    + (read.Adopted ? ApplicationLanguage.GetText("Text_comfort_import_adopt") + "\n" : string.Empty)
                     + ApplicationLanguage.Format("Text_comfort_import_saved", read.SavedAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                 : read.Message,
             confirm: read.Success);
