@@ -12,9 +12,16 @@ public sealed class TollvaneSaveFilesTests : IDisposable
 {
     private readonly ProviderBed _bed = new();
 
+    // An export outside every data folder, as a file carried to another computer would be.
+    private readonly string _outside = Path.Combine(Path.GetTempPath(), "tollvane-export-" + Guid.NewGuid().ToString("N") + ".json");
+
     public TollvaneSaveFilesTests() => _bed.Seed(SnapshotSamples.Full());
 
-    public void Dispose() => _bed.Dispose();
+    public void Dispose()
+    {
+        _bed.Dispose();
+        File.Delete(_outside);
+    }
 
     [Fact]
     public void SevenBackupsKeepTheNewestFiveEachAWholeSave()
@@ -75,33 +82,25 @@ public sealed class TollvaneSaveFilesTests : IDisposable
     {
         string exported = TollvaneSaveFiles.DefaultExportPath();
         Assert.Matches(@"tollvane-save-\d{8}-\d{4}\.json$", exported);
-        string outside = Path.Combine(Path.GetTempPath(), "tollvane-export-" + Guid.NewGuid().ToString("N") + ".json");
-        try
-        {
-            Assert.True(TollvaneSaveFiles.Export(outside).Success);
-            var original = JsonNode.Parse(_bed.Build())!;
+        Assert.True(TollvaneSaveFiles.Export(_outside).Success);
+        var original = JsonNode.Parse(_bed.Build())!;
 
-            using var fresh = new ProviderBed { UserId = freshUser };
-            Assert.Equal(0, PlayerData.Diamonds);
-            var read = TollvaneSaveFiles.ReadImport(outside);
-            Assert.True(read.Success, read.Message);
-            Assert.Equal((12, 245, freshUser != SnapshotSamples.Owner), (read.Level, read.Diamonds, read.Adopted));
-            Assert.Equal(DateTime.UnixEpoch.AddSeconds(1_767_000_300), read.SavedAt);
+        using var fresh = new ProviderBed { UserId = freshUser };
+        Assert.Equal(0, PlayerData.Diamonds);
+        var read = TollvaneSaveFiles.ReadImport(_outside);
+        Assert.True(read.Success, read.Message);
+        Assert.Equal((12, 245, freshUser != SnapshotSamples.Owner), (read.Level, read.Diamonds, read.Adopted));
+        Assert.Equal(DateTime.UnixEpoch.AddSeconds(1_767_000_300), read.SavedAt);
 
-            Assert.True(TollvaneSaveFiles.ApplyImport(read).Success);
-            var imported = JsonNode.Parse(fresh.Build())!;
-            Assert.Equal(245, PlayerData.Diamonds);
-            Assert.Equal(original["board"]!.ToJsonString(), imported["board"]!.ToJsonString());
-            Assert.Equal(original["wallet"]!["coins"]!.ToJsonString(), imported["wallet"]!["coins"]!.ToJsonString());
-            // The ledgers come along, so a grant made under the first account is never made again here.
-            Assert.Equal(original["processedTransactions"]!.ToJsonString(), imported["processedTransactions"]!.ToJsonString());
-            Assert.Equal(freshUser, (string?)imported["ownerUserId"]);
-            Assert.NotEmpty(fresh.RecoveryFiles());
-        }
-        finally
-        {
-            File.Delete(outside);
-        }
+        Assert.True(TollvaneSaveFiles.ApplyImport(read).Success);
+        var imported = JsonNode.Parse(fresh.Build())!;
+        Assert.Equal(245, PlayerData.Diamonds);
+        Assert.Equal(original["board"]!.ToJsonString(), imported["board"]!.ToJsonString());
+        Assert.Equal(original["wallet"]!["coins"]!.ToJsonString(), imported["wallet"]!["coins"]!.ToJsonString());
+        // The ledgers come along, so a grant made under the first account is never made again here.
+        Assert.Equal(original["processedTransactions"]!.ToJsonString(), imported["processedTransactions"]!.ToJsonString());
+        Assert.Equal(freshUser, (string?)imported["ownerUserId"]);
+        Assert.NotEmpty(fresh.RecoveryFiles());
     }
 
     public static TheoryData<string, string> OwnProgress => new()
@@ -116,39 +115,32 @@ public sealed class TollvaneSaveFilesTests : IDisposable
     [MemberData(nameof(OwnProgress))]
     public void AGameWithProgressOfItsOwnRefusesAnotherAccountsSave(string played, string named)
     {
-        string outside = Path.Combine(Path.GetTempPath(), "tollvane-export-" + Guid.NewGuid().ToString("N") + ".json");
-        try
+        Assert.True(TollvaneSaveFiles.Export(_outside).Success);
+        using var fresh = new ProviderBed { UserId = "guest-with-a-game" };
+        TollvaneSaveFileResult? early = played.EndsWith("after the read", StringComparison.Ordinal) ? TollvaneSaveFiles.ReadImport(_outside) : null;
+        Assert.True(early is null || early.Adopted, early?.Message);
+        switch (played)
         {
-            Assert.True(TollvaneSaveFiles.Export(outside).Success);
-            using var fresh = new ProviderBed { UserId = "guest-with-a-game" };
-            TollvaneSaveFileResult? early = played.EndsWith("after the read", StringComparison.Ordinal) ? TollvaneSaveFiles.ReadImport(outside) : null;
-            switch (played)
-            {
-                case "purchase":
-                    TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedTransactionsKey, ["txn-own-1"]);
-                    break;
-                case "gift code":
-                    TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedRedeemsKey, ["redeem-own-1"]);
-                    break;
-                default:
-                    PlayerData.Level = 2;
-                    PlayerData.SaveLevel();
-                    break;
-            }
-
-            var before = fresh.Values();
-            var refused = early is null ? TollvaneSaveFiles.ReadImport(outside) : TollvaneSaveFiles.ApplyImport(early);
-
-            Assert.False(refused.Success);
-            Assert.Equal("SNAPSHOT_OWNER", refused.Code);
-            Assert.Contains("progress of its own (" + named + ")", refused.Message, StringComparison.Ordinal);
-            Assert.EndsWith("(SNAPSHOT_OWNER).", refused.Message);
-            Assert.Equal(before, fresh.Values());
+            case "purchase":
+                TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedTransactionsKey, ["txn-own-1"]);
+                break;
+            case "gift code":
+                TollvaneCloudGateway.WriteLedger(TollvaneCloudGateway.ProcessedRedeemsKey, ["redeem-own-1"]);
+                break;
+            default:
+                PlayerData.Level = 2;
+                PlayerData.SaveLevel();
+                break;
         }
-        finally
-        {
-            File.Delete(outside);
-        }
+
+        var before = fresh.Values();
+        var refused = early is null ? TollvaneSaveFiles.ReadImport(_outside) : TollvaneSaveFiles.ApplyImport(early);
+
+        Assert.False(refused.Success);
+        Assert.Equal("SNAPSHOT_OWNER", refused.Code);
+        Assert.Contains("progress of its own (" + named + ")", refused.Message, StringComparison.Ordinal);
+        Assert.EndsWith("(SNAPSHOT_OWNER).", refused.Message);
+        Assert.Equal(before, fresh.Values());
     }
 
     public static TheoryData<string, string> BadFiles => new()
