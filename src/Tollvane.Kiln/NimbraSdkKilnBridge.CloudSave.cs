@@ -143,20 +143,8 @@ public sealed partial class NimbraSdkKilnBridge
     // Main thread: makes what the game just saved durable as the next upload, before the worker gets to it.
     private bool CheckpointLocal(bool andUpload = true)
     {
-        if (_session is not { } session || _gameSide is not { } game || _retired)
+        if (_session is not { } session || _gameSide is not { } game || _retired || !WriteCheckpoint(session, game))
         {
-            return false;
-        }
-
-        try
-        {
-            var local = game.Build();
-            var record = _device.Read().RecordFor(session.Account.UserId);
-            _device.WritePending(session.Account.UserId, record?.Revision ?? 0, local);
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{LogPrefix}local checkpoint failed ('{_device.PendingPath}'): {KilnGameSide.ReasonOf(exception)}");
             return false;
         }
 
@@ -166,6 +154,22 @@ public sealed partial class NimbraSdkKilnBridge
         }
 
         return true;
+    }
+
+    private bool WriteCheckpoint(KilnSession session, KilnGameSide game)
+    {
+        try
+        {
+            var local = game.Build();
+            var record = _device.Read().RecordFor(session.Account.UserId);
+            _device.WritePending(session.Account.UserId, record?.Revision ?? 0, local);
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{LogPrefix}local checkpoint failed ('{_device.PendingPath}'): {KilnGameSide.ReasonOf(exception)}");
+            return false;
+        }
     }
 
     // Worker: a checkpoint not yet sent goes first, on the revision it was built on; if the cloud moved meanwhile it
@@ -225,15 +229,23 @@ public sealed partial class NimbraSdkKilnBridge
         }
     }
 
-    // Main thread, after the app's loop: the quit handlers may have saved after the host's stop.
-    private void CheckpointAtExit()
+    // Main thread, after the app's loop and the worker: the quit handlers may have saved after the host's stop, so
+    // the session that just retired takes the final build. Off the main thread there is no frame left to build it.
+    private void CheckpointAtExit(KilnSession? session)
     {
-        if (_retired || _session is null || !CheckpointLocal(andUpload: false))
+        try
         {
+            if (session is null || _gameSide is not { } game || !WriteCheckpoint(session, game))
+            {
+                return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Warning(LogPrefix + "the final save waits for the next start: the exit did not run on the game's main thread.");
             return;
         }
 
-        _hostStopped = true;
         try
         {
             using var store = _options.OpenStore(_options.GameCenterPath);

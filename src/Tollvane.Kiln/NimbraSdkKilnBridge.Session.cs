@@ -60,7 +60,7 @@ public sealed partial class NimbraSdkKilnBridge
         {
             Block(exception);
         }
-        catch (Exception exception) when (exception is not OutOfMemoryException)
+        catch (Exception exception) when (exception is not OutOfMemoryException && !IsLeaving(exception))
         {
             // Whatever went wrong, the game must hear that the bootstrap stopped rather than wait for it.
             Log.Error(LogPrefix + "bootstrap failed: " + exception);

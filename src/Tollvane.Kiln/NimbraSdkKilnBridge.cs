@@ -19,12 +19,18 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
 
     private const string LogPrefix = "[NimbraSDK][Kiln] ";
 
+    /// <summary>How long the app's exit waits for the SDK's workers to end before it sends the final save anyway.</summary>
+    public const int WorkerExitWaitMs = 2000;
+
     private static readonly Lock s_liveLock = new();
     private static readonly Dictionary<string, NimbraSdkKilnBridge> s_liveByFolder = new(StringComparer.Ordinal);
 
     private readonly KilnOptions _options;
     private readonly KilnDeviceFiles _device;
     private readonly KilnUiQueue _ui = new();
+
+    // Cancelled as the instance retires: whatever its threads wait for from the game ends at once, without a word.
+    private readonly CancellationTokenSource _leaving = new();
 
     private volatile NativeProxy? _listener;
     private volatile Cloud.KilnGameSide? _gameSide;
@@ -65,10 +71,11 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     public bool WaitIdle(int timeoutMs = 10000) => _worker?.WaitIdle(timeoutMs) ?? true;
 
     /// <summary>
-    /// For the app's exit, on the main thread after its loop has stopped and every quit handler has saved: each SDK
-    /// instance checkpoints the game's final state and sends it from here, on a connection of its own, since the
-    /// worker may be waiting for a main thread that runs no more frames. What cannot be sent goes first at the next
-    /// start. The instances end with it.
+    /// For the app's exit, on the main thread after its loop has stopped and every quit handler has saved. The SDK
+    /// instances retire first: a build a worker waits for would be answered by no frame now, so that wait ends at
+    /// once, and what a worker is already sending lands before anything else goes; each worker gets
+    /// <see cref="WorkerExitWaitMs"/> in all to end. Then each instance checkpoints the game's final state and sends
+    /// it from here, on a connection of its own. What cannot be sent goes first at the next start.
     /// </summary>
     public static void ShutDown()
     {
@@ -79,10 +86,22 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
             s_liveByFolder.Clear();
         }
 
+        var sessions = new KilnSession?[live.Length];
+        for (var i = 0; i < live.Length; i++)
+        {
+            sessions[i] = live[i]._session;
+            live[i].Retire();
+        }
+
+        var deadline = Environment.TickCount64 + WorkerExitWaitMs;
         foreach (var bridge in live)
         {
-            bridge.CheckpointAtExit();
-            bridge.Retire();
+            bridge.AwaitWorker(deadline);
+        }
+
+        for (var i = 0; i < live.Length; i++)
+        {
+            live[i].CheckpointAtExit(sessions[i]);
         }
     }
 
@@ -123,7 +142,7 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         NativeArguments.ExpectCount(args, 2, "initialize");
         var configJson = NativeArguments.GetString(args, 1, "initialize");
         RetireOlderInstance();
-        _worker ??= new KilnWorker(_options.Clock, "Kiln SDK worker");
+        _worker ??= new KilnWorker(_options.Clock, "Kiln SDK worker", _leaving.Token);
         Post("initialize", () =>
         {
             var config = KilnConfig.TryParse(configJson, out var problem);
@@ -146,7 +165,7 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
     {
         NativeArguments.ExpectCount(args, 1, "setSnapshotProvider");
         var proxy = NativeArguments.Get<NativeProxy>(args, 0, "setSnapshotProvider");
-        _gameSide = proxy is null ? null : new Cloud.KilnGameSide(proxy);
+        _gameSide = proxy is null ? null : new Cloud.KilnGameSide(proxy, _leaving.Token);
         return null;
     }
 
@@ -172,6 +191,8 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         }
     }
 
+    // The worker finishes what is queued (a checkpoint still to send goes first) and ends; it posts nothing more to
+    // the game, and a call of the game it is waiting for ends at once.
     private void Retire()
     {
         _retired = true;
@@ -181,11 +202,34 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         var worker = _worker;
         worker?.Post("retire", () =>
         {
-            SendPendingUpload();
-            _store?.Dispose();
-            _store = null;
+            try
+            {
+                SendPendingUpload();
+            }
+            catch (GameCenterUnavailableException exception)
+            {
+                Log.Warning(LogPrefix + "the last checkpoint waits for the next start: " + exception.Message);
+            }
+            finally
+            {
+                _store?.Dispose();
+                _store = null;
+            }
         });
         worker?.Dispose();
+        _leaving.Cancel();
+    }
+
+    // A wait for the game cut short because this instance retires: the worker ends the command without a word.
+    private bool IsLeaving(Exception exception) => exception is OperationCanceledException && _leaving.IsCancellationRequested;
+
+    private void AwaitWorker(long deadline)
+    {
+        var left = (int)Math.Clamp(deadline - Environment.TickCount64, 0, WorkerExitWaitMs);
+        if (_worker is { } worker && !worker.Join(left))
+        {
+            Log.Warning($"{LogPrefix}the worker was still busy {WorkerExitWaitMs} ms into the exit; it ends with the process.");
+        }
     }
 
     private void Post(string name, Action work)

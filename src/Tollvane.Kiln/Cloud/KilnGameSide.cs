@@ -6,17 +6,19 @@ namespace Tollvane.Kiln.Cloud;
 /// The game's snapshot provider as the SDK sees it: the callback object handed to "setSnapshotProvider", called by
 /// literal method name. Each call blocks the calling SDK thread while the game answers on its main thread. A call
 /// the game itself failed (the dispatcher wraps what it threw) is a refusal; a time-out stays a plain error, to be
-/// tried again.
+/// tried again. Once the SDK instance is <paramref name="leaving"/>, a call waiting for the game ends at once with
+/// <see cref="OperationCanceledException"/>.
 /// </summary>
-internal sealed class KilnGameSide(NativeProxy provider)
+internal sealed class KilnGameSide(NativeProxy provider, CancellationToken leaving)
 {
-    public string Build() => provider.Call<string>("buildSnapshot") ?? string.Empty;
+    public string Build() => provider.Call<string>(leaving, "buildSnapshot") ?? string.Empty;
 
-    public string Migrate(string dataJson) => Guarded(() => provider.Call<string>("migrateSnapshot", dataJson) ?? string.Empty);
+    public string Migrate(string dataJson) => Guarded(() => provider.Call<string>(leaving, "migrateSnapshot", dataJson) ?? string.Empty);
 
-    public bool TryApply(string expectedLocalJson, string dataJson) => Guarded(() => provider.Call<bool>("tryApplySnapshot", expectedLocalJson, dataJson));
+    public bool TryApply(string expectedLocalJson, string dataJson) =>
+        Guarded(() => provider.Call<bool>(leaving, "tryApplySnapshot", expectedLocalJson, dataJson));
 
-    public bool HasPersistableData(string dataJson) => Guarded(() => provider.Call<bool>("hasPersistableData", dataJson));
+    public bool HasPersistableData(string dataJson) => Guarded(() => provider.Call<bool>(leaving, "hasPersistableData", dataJson));
 
     /// <summary>The innermost message: for the save code a fixed code such as "SNAPSHOT_OWNER", not the dispatcher's wrapper.</summary>
     public static string ReasonOf(Exception exception)

@@ -5,6 +5,7 @@ namespace Tollvane.Kiln.Threading;
 /// <summary>
 /// The SDK's own thread: runs posted commands one at a time, in order, and timers keyed by name (posting a timer
 /// again moves it, which is how a quiet period restarts). The lock guards only the queues; no command runs under it.
+/// A command cut short because its instance is <c>leaving</c> ends without a word.
 /// </summary>
 internal sealed class KilnWorker : IDisposable
 {
@@ -12,13 +13,15 @@ internal sealed class KilnWorker : IDisposable
     private readonly Queue<(string Name, Action Work)> _commands = new();
     private readonly Dictionary<string, (long DueMs, Action Work)> _timers = new(StringComparer.Ordinal);
     private readonly IKilnClock _clock;
+    private readonly CancellationToken _leaving;
     private readonly Thread _thread;
     private bool _stopping;
     private bool _running;
 
-    public KilnWorker(IKilnClock clock, string name)
+    public KilnWorker(IKilnClock clock, string name, CancellationToken leaving = default)
     {
         _clock = clock;
+        _leaving = leaving;
         _clock.Moved += Wake;
         _thread = new Thread(Loop) { IsBackground = true, Name = name };
         _thread.Start();
@@ -92,6 +95,9 @@ internal sealed class KilnWorker : IDisposable
         }
     }
 
+    /// <summary>Waits at most <paramref name="timeoutMs"/> for the thread to end after <see cref="Dispose"/>.</summary>
+    public bool Join(int timeoutMs) => IsWorkerThread || _thread.Join(timeoutMs);
+
     /// <summary>Finishes the queued commands, drops the timers and ends the thread.</summary>
     public void Dispose()
     {
@@ -149,6 +155,10 @@ internal sealed class KilnWorker : IDisposable
             try
             {
                 next.Work();
+            }
+            catch (OperationCanceledException) when (_leaving.IsCancellationRequested)
+            {
+                // What the command waited for will not come, and there is nobody left to tell.
             }
             catch (Exception exception)
             {

@@ -25,6 +25,7 @@ public static class KilnMainThreadDispatcher
     private static volatile DispatcherDriver? _driver;
     #pragma warning restore IDE1006
     private static int s_dispatchTimeoutMs = MainThreadDispatchTimeoutMs;
+    private static int s_waiting;
 
     // A reset engine has thrown the pump away with its world, so the binding goes with it.
     static KilnMainThreadDispatcher() => EngineState.AddResetHandler(Reset);
@@ -109,7 +110,17 @@ public static class KilnMainThreadDispatcher
     /// Runs <paramref name="action"/> on the main thread and waits for it: true when it ran (or there was nothing to
     /// run), false when the wait timed out. On the main thread itself the action runs at once.
     /// </summary>
-    public static bool TryEnqueueBlocking(Action? action, int timeoutMilliseconds)
+    public static bool TryEnqueueBlocking(Action? action, int timeoutMilliseconds) =>
+        TryEnqueueBlocking(action, timeoutMilliseconds, CancellationToken.None);
+
+    /// <summary>
+    /// <see cref="TryEnqueueBlocking(Action?, int)"/> for a caller that may stop waiting, as an SDK instance that is
+    /// ending does. Once <paramref name="cancellation"/> is cancelled, before the call or while it waits, it throws
+    /// <see cref="OperationCanceledException"/> at once and logs nothing: the main thread is not late, its caller is
+    /// gone. Work not yet begun is skipped; nothing is queued for a caller already cancelled. On the main thread the
+    /// action runs at once, as there is no wait to end.
+    /// </summary>
+    public static bool TryEnqueueBlocking(Action? action, int timeoutMilliseconds, CancellationToken cancellation)
     {
         if (action is null)
         {
@@ -128,6 +139,7 @@ public static class KilnMainThreadDispatcher
         }
 
         ArgumentOutOfRangeException.ThrowIfLessThan(timeoutMilliseconds, Timeout.Infinite);
+        cancellation.ThrowIfCancellationRequested();
         var request = new BlockingRequest(action);
         lock (Lock)
         {
@@ -135,7 +147,23 @@ public static class KilnMainThreadDispatcher
         }
 
         // The caller waits on its own event, never on the queue lock, so a paused main loop cannot hold it up.
-        if (!request.Done.Wait(timeoutMilliseconds))
+        bool answered;
+        Interlocked.Increment(ref s_waiting);
+        try
+        {
+            answered = request.Done.Wait(timeoutMilliseconds, cancellation);
+        }
+        catch (OperationCanceledException)
+        {
+            Interlocked.Exchange(ref request.Canceled, 1);
+            throw;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref s_waiting);
+        }
+
+        if (!answered)
         {
             Interlocked.Exchange(ref request.Canceled, 1);
             Log.Warning("[NimbraSDK] main-thread dispatch timed out after " + timeoutMilliseconds
@@ -179,6 +207,9 @@ public static class KilnMainThreadDispatcher
         }
     }
 
+    /// <summary>How many threads are waiting in a blocking call right now.</summary>
+    internal static int WaitingCount => Volatile.Read(ref s_waiting);
+
     internal static int PendingCount
     {
         get
@@ -207,7 +238,7 @@ public static class KilnMainThreadDispatcher
     {
         public int Canceled;
 
-        // Never disposed: a timed-out caller returns while the main thread may still signal it, and without a wait
+        // Never disposed: a timed-out or cancelled caller returns while the main thread may still signal it, and without a wait
         // handle requested it holds nothing unmanaged.
         public readonly ManualResetEventSlim Done = new(false);
 

@@ -240,6 +240,34 @@ public sealed class KilnMainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_wait_ends_at_once_without_a_warning_its_work_is_skipped_and_a_later_call_queues_nothing()
+    {
+        Assert.True(KilnMainThreadDispatcher.InitializeOnMainThread());
+        using var leaving = new CancellationTokenSource();
+        var ran = 0;
+
+        // No frames run: only the cancellation can end this wait before its time-out.
+        var waiting = BridgeThread.Run(() => KilnMainThreadDispatcher.TryEnqueueBlocking(() => ran++, 10000, leaving.Token));
+        Assert.True(SpinWait.SpinUntil(() => KilnMainThreadDispatcher.WaitingCount == 1, TimeSpan.FromSeconds(10)));
+        leaving.Cancel();
+        var ended = waiting.JoinFailure();
+        var later = BridgeThread.Run(() => KilnMainThreadDispatcher.TryEnqueueBlocking(() => ran++, 10000, leaving.Token)).JoinFailure();
+        var queued = KilnMainThreadDispatcher.PendingCount;
+        _bed.Frame();
+
+        Assert.IsType<OperationCanceledException>(ended);
+        Assert.IsType<OperationCanceledException>(later);
+        Assert.Equal(1, queued);
+        Assert.Equal(0, ran);
+        Assert.Equal(0, KilnMainThreadDispatcher.WaitingCount);
+        Assert.Empty(_bed.Logs.Entries);
+
+        // On the main thread there is no wait to end: the work runs.
+        Assert.True(KilnMainThreadDispatcher.TryEnqueueBlocking(() => ran++, 10000, leaving.Token));
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
     public void EnqueueBlocking_waits_for_the_dispatch_time_out()
     {
         Assert.Equal(10000, KilnMainThreadDispatcher.MainThreadDispatchTimeoutMs);
