@@ -96,9 +96,9 @@ public static class BoostDialogs
         Picture(plate, "Coca", HudArt.Coca(), new Vector2(110f, 130f), new Vector2(64f, 64f));
         Label(plate, "Rate", "10,000 = 1", 24, Gold, new Vector2(0f, 72f), new Vector2(300f, 34f));
 
-        var field = Picture(plate, "Amount", EconomyArt.Card(), new Vector2(0f, -10f), new Vector2(240f, 80f), sliced: true);
+        var field = Picture(plate, "Amount", HudArt.Field(), new Vector2(0f, -10f), new Vector2(240f, 80f), sliced: true);
         var input = field.gameObject.AddComponent<InputField>();
-        var shown = Label(field.transform, "Text", "0", 38, Color.white, Vector2.Zero, new Vector2(220f, 70f));
+        var shown = Label(field.transform, "Text", "0", 38, CocaManager.Affordable, Vector2.Zero, new Vector2(220f, 70f));
         shown.outlineWidth = 0f;
         input.textComponent = shown;
         input.interactable = false;

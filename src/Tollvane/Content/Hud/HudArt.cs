@@ -200,6 +200,16 @@ public sealed class HudArt : IHudArt
         return p.ToSprite("crate", Ppu);
     });
 
+    /// <summary>A pale inset field, nine-sliced: an amount in strong blue or red reads on it.</summary>
+    public static Sprite Field() => Cached("field", static () =>
+    {
+        var p = new Painter(64, 64);
+        p.FillRoundedRect(1f, 1f, 62f, 62f, 14f, Fill.Vertical(1f, Color.FromHex(0xC9D3EA), 63f, Color.FromHex(0xF6F8FF)));
+        p.FillRoundedRect(3f, 5f, 58f, 56f, 12f, Fill.Vertical(5f, Color.FromHex(0xE4EAF8), 61f, Color.FromHex(0xFFFFFF)));
+        p.StrokeRoundedRect(1.5f, 1.5f, 61f, 61f, 13f, 1.5f, Color.FromHex(0x8FA0C8));
+        return p.ToSprite("field", Ppu, border: new Vector4(20f, 20f, 20f, 20f));
+    });
+
     /// <summary>A red bottle, the coca currency.</summary>
     public static Sprite Coca() => Cached("coca-bottle", static () =>
     {

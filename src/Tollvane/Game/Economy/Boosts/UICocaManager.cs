@@ -59,6 +59,15 @@ public sealed class UICocaManager : Behaviour
         SetText(_TextCost, cost);
     }
 
+    /// <summary>Colours the amount without writing it again.</summary>
+    public void SetColor(Color color)
+    {
+        if (_IPValueExchange?.textComponent is { } text)
+        {
+            text.color = color;
+        }
+    }
+
     public void Min() => Forward(static m => m.MinValue());
 
     public void Minus() => Forward(static m => m.MinusValue());

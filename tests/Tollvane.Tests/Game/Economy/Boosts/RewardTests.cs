@@ -177,6 +177,64 @@ public sealed class RewardTests
         Assert.Equal("1", coca._UiCocaManager!._IPValueExchange!.textComponent!.text);
     }
 
+    [Fact]
+    public void The_coca_dialog_opened_before_the_coins_arrive_follows_them_while_it_stays_open()
+    {
+        using var hud = new HudHost(seed: () => Preferences.SetString(PlayerData.KeyCoins, "600"));
+        var coca = CocaManager.Instance!;
+        var view = coca._UiCocaManager!;
+        var amount = view._IPValueExchange!.textComponent!;
+        hud.Press("Coca");
+        Assert.Equal(("0", "$0"), (amount.text, view._TextCost!.text));
+
+        // The board earns behind the dialog, as the window shows within seconds of a rich board's start.
+        var board = Tollvane.Game.Board.GameManager.Instance!;
+        board.FxDisplayEarnCoin(50_000, 0, default);
+        hud.Host.StepFrame();
+        Assert.Equal(("1", "$10000"), (amount.text, view._TextCost.text));
+        Assert.Equal(CocaManager.Affordable, amount.color);
+
+        // An amount the player chose stays, and turns blue once the coins pay for it.
+        for (var i = 0; i < 5; i++)
+        {
+            hud.Press(EconomyHost.ButtonNamed(view, "Plus"));
+        }
+
+        Assert.Equal(CocaManager.TooDear, amount.color);
+        board.FxDisplayEarnCoin(20_000, 0, default);
+        hud.Host.StepFrame();
+        Assert.Equal("6", amount.text);
+        Assert.Equal(CocaManager.Affordable, amount.color);
+        hud.Press(EconomyHost.ButtonNamed(view, "Exchange"));
+        Assert.Equal(10_600, EconomyHost.Coins, 3);
+        Assert.Equal(6, EconomyHost.Amount(PlayerData.Coca, PlayerData.CocaUnit), 6);
+    }
+
+    // Balances whose quotient by 10,000, multiplied back, rounds a hair above them: about one in four.
+    [Theory]
+    [InlineData("135229.7455040447", 2)]
+    [InlineData("255813.70164465654", 2)]
+    [InlineData("25000", 0)]
+    public void Max_is_always_affordable_and_trades_the_whole_balance(string coins, int unit)
+    {
+        using var hud = new HudHost(seed: () =>
+        {
+            Preferences.SetString(PlayerData.KeyCoins, coins);
+            Preferences.SetInt(PlayerData.KeyCoinsUnit, unit);
+        });
+        var before = EconomyHost.Coins;
+        var coca = CocaManager.Instance!;
+        coca.EnableHud();
+        coca.MaxValue();
+        Assert.True(coca.IsAffordable);
+        Assert.Equal(CocaManager.Affordable, coca._UiCocaManager!._IPValueExchange!.textComponent!.color);
+
+        coca.ExchangeValue();
+
+        Assert.Equal(0, EconomyHost.Coins);
+        Assert.Equal(before / CocaManager.CoinsPerCoca, EconomyHost.Amount(PlayerData.Coca, PlayerData.CocaUnit), before * 1e-12);
+    }
+
     private static void SettingManagerOpen() => Tollvane.Game.UI.Hud.SettingManager.Instance!.EnableHud();
 
     private static int Boxes()
