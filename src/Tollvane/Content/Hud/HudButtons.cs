@@ -31,11 +31,13 @@ public static class HudButtons
 
     public static readonly Vector2 GearButton = new(5.45f, HudScene.StripCentreY);
 
-    public static readonly Vector2 MissionButton = new(-4.95f, HudScene.BottomRowY);
+    // The row under the board, left to right: the mission button with its card beside it, the quick buy, the
+    // free-box ring, then the board's own scrap bin.
+    public static readonly Vector2 MissionButton = new(-5.48f, HudScene.BottomRowY);
 
-    public static readonly Vector2 FreeBoxRing = new(-2.85f, HudScene.BottomRowY);
+    public static readonly Vector2 FreeBoxRing = new(3.43f, HudScene.BottomRowY);
 
-    public static readonly Vector2 QuickBuy = new(0.45f, HudScene.BottomRowY);
+    public static readonly Vector2 QuickBuy = new(0.66f, HudScene.BottomRowY);
 
     public static readonly Vector2 QuickBuySize = new(3.9f, 1.3f);
 

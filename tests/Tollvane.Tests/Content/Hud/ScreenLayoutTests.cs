@@ -7,6 +7,7 @@ using Tollvane.Engine.Scenes;
 using Tollvane.Game.Board;
 using Tollvane.Tests.Game.Board;
 using Tollvane.Tests.Game.Combat;
+using Tollvane.Tests.Game.UI.Hud;
 using Object = Tollvane.Engine.Scenes.Object;
 
 namespace Tollvane.Tests.Content.Hud;
@@ -66,6 +67,52 @@ public sealed class ScreenLayoutTests
         Assert.All(templates, r => Assert.True(r.sortingOrder < stripOrders.Min(), $"{r.gameObject.name} ({r.sortingOrder})"));
     }
 
+    [Fact]
+    public void The_mission_card_stands_beside_its_button_in_the_row_under_the_board_clear_of_cars_and_buttons()
+    {
+        using var hud = new HudHost();
+        MissionCard.Build();
+        hud.Host.StepFrame();
+        var camera = Camera.main!;
+        var screen = new Box(0f, 0f, camera.pixelWidth, camera.pixelHeight);
+        var button = UiBounds("Mission");
+        var card = UiBounds("Card");
+        var buy = UiBounds("QuickBuy");
+        var ring = UiBounds("FreeBox");
+        var bin = ScreenBounds(camera, Find("Board/DeleteHouse"));
+        var lowestCar = Enumerable.Range(0, 20).Min(i => ScreenBounds(camera, hud.Economy.Game._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!).Bottom);
+
+        Assert.InRange(card.Left - button.Right, 0f, 0.02f * screen.Right);
+        Assert.Equal((button.Bottom + button.Top) / 2f, (card.Bottom + card.Top) / 2f, 1f);
+        Assert.True(card.Top <= lowestCar, $"card {card} over the board's cars (lowest at {lowestCar})");
+        Box[] row = [button, card, buy, ring, bin];
+        Assert.All(row, b => Assert.True(screen.Contains(b), $"{b} off the screen {screen}"));
+        for (var i = 0; i < row.Length; i++)
+        {
+            for (var j = i + 1; j < row.Length; j++)
+            {
+                Assert.False(row[i].Overlaps(row[j]), $"{row[i]} overlaps {row[j]}");
+            }
+        }
+    }
+
+    private static Box UiBounds(string name)
+    {
+        var rects = new List<Engine.UI.RectTransform>();
+        Object.FindObjectsOfType(rects, includeInactive: false);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rects.Single(r => r.gameObject.name == name).GetWorldCorners(corners);
+        return new Box(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    private static Box ScreenBounds(Camera camera, SpriteRenderer renderer)
+    {
+        var world = Bounds(renderer);
+        var low = camera.WorldToScreenPoint(new Vector3(world.Left, world.Bottom, 0f));
+        var high = camera.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
+        return new Box(low.X, low.Y, high.X, high.Y);
+    }
+
     private static bool IsBanner(Transform t) => t.parent is not null && (t.parent.gameObject.name.EndsWith("Banner", StringComparison.Ordinal) || IsBanner(t.parent));
 
     private static bool IsUnder(Transform t, Transform root) => t == root || (t.parent is not null && IsUnder(t.parent, root));
@@ -117,6 +164,8 @@ public sealed class ScreenLayoutTests
     {
         public bool Contains(Box other) =>
             other.Left >= Left - 0.001f && other.Right <= Right + 0.001f && other.Bottom >= Bottom - 0.001f && other.Top <= Top + 0.001f;
+
+        public bool Overlaps(Box other) => Left < other.Right && other.Left < Right && Bottom < other.Top && other.Bottom < Top;
 
         public Box Union(Box other) =>
             new(MathF.Min(Left, other.Left), MathF.Min(Bottom, other.Bottom), MathF.Max(Right, other.Right), MathF.Max(Top, other.Top));
