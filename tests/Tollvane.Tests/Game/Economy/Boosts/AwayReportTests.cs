@@ -16,9 +16,9 @@ public sealed class AwayReportTests
 
     public static TheoryData<string, int, int, double, string[]> Restarts => new()
     {
-        { "a 120 s speed-up, 5 minutes away", 120, 0, 300, ["Speed-up ran out (02:00 of it was left)"] },
+        { "a 120 s speed-up, 5 minutes away", 120, 0, 300, ["Speed-up ran out (it had 02:00 left)"] },
         { "480 s of speed-up, 3 minutes away", 480, 0, 180, ["Speed-up still running: 05:00 left"] },
-        { "both boosts, 5 minutes away", 300, 120, 300, ["Speed-up ran out (05:00 of it was left)", "x5 coins ran out (02:00 of it was left)"] },
+        { "both boosts, 5 minutes away", 300, 120, 300, ["Speed-up ran out (it had 05:00 left)", "x5 coins ran out (it had 02:00 left)"] },
         { "no boost ran", 0, 0, 300, [] },
     };
 
@@ -58,7 +58,7 @@ public sealed class AwayReportTests
         using (var second = new HudHost(store: store, seed: s_cars, utcStart: shut.AddSeconds(300.25)))
         {
             var offline = OfflineManager.Instance!;
-            Assert.Equal(["Speed-up ran out (02:00 of it was left)"], ShownLines(offline));
+            Assert.Equal(["Speed-up ran out (it had 02:00 left)"], ShownLines(offline));
 
             offline.DisableOfflineManager();
             second.Host.RunFor(1);
