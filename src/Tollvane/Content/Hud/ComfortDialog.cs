@@ -44,6 +44,8 @@ public static class ComfortDialog
         y -= 104f;
 
         var field = Picture(plate, "Path", EconomyArt.Card(), new Vector2(0f, y), new Vector2(560f, 66f), sliced: true);
+        // The field is pressed to type in it: its plate must take the press.
+        field.raycastTarget = true;
         var input = field.gameObject.AddComponent<InputField>();
         var shown = Label(field.transform, "Text", "", 18, Color.white, Vector2.Zero, new Vector2(540f, 56f), FontStyle.Normal);
         shown.outlineWidth = 0f;

@@ -40,6 +40,29 @@ public sealed class ComfortManagerTests
         Assert.Equal(0f, Engine.Audio.Audio.soundVolume);
     }
 
+    [Fact]
+    public void ThePathFieldTakesAPressAndATypedNameThatImportReads()
+    {
+        using var hud = new HudHost();
+        ComfortDialog.Build(BoardHost.Tables.Unit);
+        var comfort = ComfortManager.Instance!;
+        comfort.EnableHud();
+        hud.Host.StepFrame();
+        var field = comfort._UiComfortManager!._InputPath!;
+
+        hud.Economy.TapUi(field);
+        Assert.True(field.isFocused);
+        hud.Host.Platform.QueueKey(Engine.Inputs.KeyCode.Backspace, true);
+        hud.Host.RunFor(6);
+        hud.Host.Platform.QueueKey(Engine.Inputs.KeyCode.Backspace, false);
+        hud.Host.Platform.QueueText("moved.json");
+        hud.Host.StepFrame();
+        Assert.Equal("moved.json", field.text);
+
+        hud.Press("Import");
+        Assert.EndsWith(Path.DirectorySeparatorChar + "moved.json.", comfort._UiComfortManager._TextSaveStatus!.text);
+    }
+
     [Theory]
     [InlineData(Contains.KeySoundVolume, -5)]
     [InlineData(Contains.KeySoundVolume, 101)]
