@@ -50,7 +50,7 @@ public static class BoostDialogs
         Ribbon(plate, ApplicationLanguage.GetText("Text_label_time_jump"), 0x3A7BD5, new Vector2(0f, 380f), 460f);
         Close(plate, new Vector2(282f, 370f), manager.InteractClose);
         Label(plate, "Hint", ApplicationLanguage.GetText("Text_description_time_jump"), 26, Pale, new Vector2(0f, 290f), new Vector2(560f, 60f), FontStyle.Normal);
-        var grid = Rect(plate, "Cards", new Vector2(0f, -30f), new Vector2(600f, 620f));
+        var grid = Rect(plate, "Cards", new Vector2(0f, -50f), new Vector2(600f, 620f));
         var layout = grid.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14f;
         manager.transform_grid_content = grid.transform;
@@ -102,6 +102,8 @@ public static class BoostDialogs
         shown.outlineWidth = 0f;
         input.textComponent = shown;
         input.interactable = false;
+        // Read-only by design, not out of use: the field keeps its own colours.
+        input.disabledColor = Color.white;
         view._IPValueExchange = input;
         var min = Button(plate, "Min", "", 0x4A68B8, new Vector2(-232f, -10f), new Vector2(96f, 76f), view.Min, 24);
         view._LabelMin = LabelOf(min);

@@ -143,7 +143,16 @@ public sealed class HotkeyManager : Singleton<HotkeyManager>
 
         if (ApplicationManager.InstanceAwake()?._IDialog is { } open)
         {
-            open.DisableHud();
+            // Esc does what the dialog's close button does; the language dialog's leads back to the settings.
+            if (open is LanguageManager language)
+            {
+                language.InteractClose();
+            }
+            else
+            {
+                open.DisableHud();
+            }
+
             return;
         }
 

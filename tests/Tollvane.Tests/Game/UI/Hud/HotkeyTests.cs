@@ -58,6 +58,21 @@ public sealed class HotkeyTests : IDisposable
     }
 
     [Fact]
+    public void EscapeOnTheLanguageDialogLeadsBackToTheSettingsAsItsCloseButtonDoes()
+    {
+        _hud.Press("Settings");
+        _hud.Press(EconomyHost.ButtonNamed(SettingManager.Instance!, "Choose"));
+        Assert.IsType<LanguageManager>(App._IDialog);
+
+        Press(KeyCode.Escape);
+
+        Assert.IsType<SettingManager>(App._IDialog);
+        Assert.False(LanguageManager.Instance!.IsEnable);
+        Press(KeyCode.Escape);
+        Assert.Null(App._IDialog);
+    }
+
+    [Fact]
     public void SpaceBuysFromTheQuickBuyAsItsButtonDoes()
     {
         PlayerData.Coins = 900;
