@@ -74,7 +74,8 @@ public static class WheelDialog
         var sprite = Picture(panel.transform, "Sprite", null, new Vector2(0f, 60f), new Vector2(200f, 200f));
         view._SpriteReward = sprite;
         view.transform_sprite_reward = sprite.transform;
-        var hint = Label(panel.transform, "TapToClose", "", 32, Pale, new Vector2(0f, -160f), new Vector2(500f, 50f));
+        view._TextReward = Label(panel.transform, "Caption", "", 38, Gold, new Vector2(0f, -110f), new Vector2(560f, 56f));
+        var hint = Label(panel.transform, "TapToClose", "", 30, Pale, new Vector2(0f, -180f), new Vector2(500f, 50f));
         view._LabelTapClose = hint;
         view._TransformTapCloseReward = hint.transform;
         panel.gameObject.SetActive(false);

@@ -43,6 +43,9 @@ public sealed class UIWheelLucky : Behaviour
 
     public Image? _SpriteReward;
 
+    /// <summary>What the reward is, under its picture: an icon alone leaves a player guessing.</summary>
+    public Text? _TextReward;
+
     public Transform? transform_sprite_reward;
 
     public Image? _PanelImageReward;
@@ -211,7 +214,7 @@ public sealed class UIWheelLucky : Behaviour
         }
     }
 
-    public void ShowReward(string? icon)
+    public void ShowReward(string? icon, string caption = "")
     {
         if (_TransformReward is null)
         {
@@ -232,6 +235,8 @@ public sealed class UIWheelLucky : Behaviour
         {
             _SpriteReward.sprite = art?.Icon(icon);
         }
+
+        SetText(_TextReward, caption);
 
         StopAllRoutines();
         StartRoutine(RewardSequence());
@@ -255,7 +260,7 @@ public sealed class UIWheelLucky : Behaviour
             _fxScale = _FxTransformReward?.localScale ?? Vector3.One;
         }
 
-        foreach (var target in (ReadOnlySpan<Transform?>)[transform_sprite_reward, _TransformTapCloseReward, _FxTransformReward])
+        foreach (var target in (ReadOnlySpan<Transform?>)[transform_sprite_reward, _TextReward?.transform, _TransformTapCloseReward, _FxTransformReward])
         {
             if (target is not null)
             {
@@ -276,6 +281,11 @@ public sealed class UIWheelLucky : Behaviour
         if (transform_sprite_reward is not null)
         {
             Tween.Scale(transform_sprite_reward, Vector3.One, 0.2f).SetEase(Ease.OutBack).SetTarget(transform_sprite_reward);
+        }
+
+        if (_TextReward is not null)
+        {
+            Tween.Scale(_TextReward.transform, Vector3.One, 0.2f).SetEase(Ease.OutBack).SetTarget(_TextReward.transform);
         }
 
         if (_FxTransformReward is not null)

@@ -216,8 +216,18 @@ public sealed class WheelLuckyManager : Singleton<WheelLuckyManager>, IDialog
     public void OnCompletedRotation()
     {
         IsReadyToGetReward = false;
-        _UiWheelLucky?.ShowReward(_WheelLuckyData.GetIcon(_RewardId));
+        _UiWheelLucky?.ShowReward(_WheelLuckyData.GetIcon(_RewardId), RewardCaption(_RewardId, _WheelLuckyData.GetQuantity(_RewardId)));
     }
+
+    /// <summary>The reward in words, as the panel shows it under the picture.</summary>
+    public static string RewardCaption(RewardEnums.RewardId id, int quantity) => id switch
+    {
+        RewardEnums.RewardId.X5RewardCoins => ApplicationLanguage.Format("Text_description_bonus_x5", quantity),
+        RewardEnums.RewardId.Diamonds => ApplicationLanguage.Format("Text_description_wheel_diamonds", quantity),
+        RewardEnums.RewardId.SpeedUp => ApplicationLanguage.Format("Text_description_wheel_speed_up", quantity),
+        RewardEnums.RewardId.Box => ApplicationLanguage.Format("Text_description_bonus_boxes", quantity),
+        _ => string.Empty,
+    };
 
     /// <summary>The reward panel's tap, once it is ready.</summary>
     public void TapToGetReward()

@@ -95,6 +95,8 @@ public sealed class WheelTests
             Assert.True(wheel.IsReadyToGetReward, $"seed {seed}: the reward panel never became ready");
             var under = view.SectorUnderPointer(data.GetSize());
             Assert.Equal(data._WheelLuckyProperties[under].Id, wheel._RewardId);
+            Assert.Equal(WheelLuckyManager.RewardCaption(wheel._RewardId, data.GetQuantity(wheel._RewardId)), view._TextReward!.text);
+            Assert.NotEmpty(view._TextReward.text);
             seen.Add(wheel._RewardId);
             PlayerData.TotalTimeMultiRewardCoins = 0;
             PlayerData.TotalTimeSpeedUp = 0;
