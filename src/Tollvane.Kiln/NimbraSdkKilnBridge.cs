@@ -116,6 +116,7 @@ public sealed partial class NimbraSdkKilnBridge : INativeInstance
         "isSignedIn" => NativeArguments.Box(_session is not null),
         "getUserId" => _session?.Account.UserId,
         "getDisplayName" => _session?.Account.DisplayName,
+        "getAccountCode" => _session?.Account.AccountCode is { Length: > 0 } code ? AccountCodes.Format(code) : null,
         "setSnapshotProvider" => SetSnapshotProvider(args),
         "markCloudDirty" => Do(() => Post("markCloudDirty", MarkDirty)),
         "saveCloudNow" => Do(() => Post("saveCloudNow", () => Upload("save_now"))),

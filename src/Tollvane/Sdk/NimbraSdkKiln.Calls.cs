@@ -22,6 +22,9 @@ public static partial class NimbraSdkKiln
 
     public static string GetDisplayName() => _bridge?.Call<string>("getDisplayName") ?? string.Empty;
 
+    /// <summary>The signed-in account's code as its player reads it (ABCD-EFGH-JKMN); empty text when the device does not know it.</summary>
+    public static string GetAccountCode() => _bridge?.Call<string>("getAccountCode") ?? string.Empty;
+
     /// <summary>Starts the store's purchase flow; the outcome arrives as purchase events.</summary>
     public static void StartPurchase(string? productId) => _bridge?.Call("startPurchase", productId);
 

@@ -23,7 +23,7 @@ public static class SettingsDialog
         var links = Links;
         var fan = links.Twitter.Length > 0 || links.Facebook.Length > 0;
         var rows = 4 + (links.Notifications ? 1 : 0);
-        var height = 150f + (rows * RowHeight) + (links.Store.Length > 0 ? 100f : 0f) + (fan ? 150f : 0f) + 280f;
+        var height = 150f + (rows * RowHeight) + (links.Store.Length > 0 ? 100f : 0f) + (fan ? 150f : 0f) + 320f;
         var (root, hud, plate) = BoostDialogs.Dialog("SettingsDialog", new Vector2(600f, height));
         var view = root.AddComponent<UISettingManager>();
         var manager = root.AddComponent<SettingManager>();
@@ -81,7 +81,9 @@ public static class SettingsDialog
         var logout = Button(plate, "SignOut", "", 0xD94A4A, new Vector2(0f, y - 10f), new Vector2(260f, 76f), view.RestorePurchase, 28);
         view._RestorePurchaseBtn = logout;
         view._LabelLogout = LabelOf(logout);
-        view._TextVersion = Label(plate, "Version", "", 24, Pale, new Vector2(0f, y - 95f), new Vector2(400f, 34f), FontStyle.Normal);
+        // The code another computer signs in with, under the sign-out that leads to that sign-in screen.
+        view._TextAccount = Label(plate, "Account", "", 24, Color.white, new Vector2(0f, y - 92f), new Vector2(540f, 34f), FontStyle.Normal);
+        view._TextVersion = Label(plate, "Version", "", 24, Pale, new Vector2(0f, y - 132f), new Vector2(400f, 34f), FontStyle.Normal);
         hud.gameObject.SetActive(false);
         return manager;
     }

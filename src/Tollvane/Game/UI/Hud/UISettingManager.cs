@@ -80,6 +80,9 @@ public sealed class UISettingManager : Behaviour
 
     public Text? _LabelLogout;
 
+    /// <summary>The account's name and code, which another computer signs in with; empty while no one is signed in.</summary>
+    public Text? _TextAccount;
+
     /// <summary>The "More settings" button's label.</summary>
     public Text? _LabelMore;
 
@@ -106,6 +109,15 @@ public sealed class UISettingManager : Behaviour
 
     public void DisableHud() => SetShown(_TransformSettingHud, false);
 
+    public void RefreshAccount()
+    {
+        var name = Sdk.NimbraSdkKiln.GetDisplayName();
+        var code = Sdk.NimbraSdkKiln.GetAccountCode();
+        SetText(_TextAccount, name.Length == 0 ? string.Empty
+            : code.Length == 0 ? name
+            : ApplicationLanguage.Format("Text_label_account_code", name, code));
+    }
+
     public void RefreshToggles()
     {
         Toggle(_SoundToggle, _SoundState, Contains.IsSoundOn);
@@ -126,6 +138,7 @@ public sealed class UISettingManager : Behaviour
         SetText(_LabelRateMe, ApplicationLanguage.GetText("Text_label_rate_me"));
         SetText(_TextVersion, string.Format(System.Globalization.CultureInfo.InvariantCulture, GameConfig.VersionLabelFormat, Core.Version.version));
         SetText(_LabelLogout, "Logout");
+        RefreshAccount();
         SetText(_LabelMore, ApplicationLanguage.GetText("Text_label_more_settings"));
         var current = LanguageManager.CurrentLanguage();
         SetText(_TextLanguageName, LanguageManager.DisplayName(current));
