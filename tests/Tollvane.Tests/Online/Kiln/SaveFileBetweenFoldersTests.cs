@@ -31,6 +31,9 @@ public sealed class SaveFileBetweenFoldersTests : IDisposable
         PlayerData.SaveLevel();
         PlayerData.Diamonds = 42;
         PlayerData.SaveDiamonds();
+        PlayerData.Coins = 2483.01;
+        PlayerData.CoinUnit = 1;
+        PlayerData.SaveCoins();
         _a.Sync();
         Assert.True(TollvaneSaveFiles.Export(file).Success);
         var userOfA = _a.Bridge!.Account!.UserId;
@@ -48,6 +51,7 @@ public sealed class SaveFileBetweenFoldersTests : IDisposable
         Assert.Contains("from another account", StatusText(comfort), StringComparison.Ordinal);
         comfort.ConfirmImport();
         Assert.Equal("Save imported; what it replaced is archived.", StatusText(comfort));
+        Assert.Equal((2483.01, 1), (PlayerData.Coins, PlayerData.CoinUnit));
         _b.Host!.RunFor(1.5); // the board rebuilds from the applied record when it is next idle
         _b.Sync();
 
