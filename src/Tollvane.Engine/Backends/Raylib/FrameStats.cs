@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Tollvane.Engine.Backends.Raylib;
 
-/// <summary>What one drawn frame cost the window: draw calls and batches, and the uploads it had to make.</summary>
+/// <summary>What one drawn frame cost the window: the share of the view painted again, draw calls and batches, and the uploads it had to make.</summary>
 public sealed class FrameStats
 {
     private readonly StringBuilder _uploadNames = new();
@@ -18,6 +18,12 @@ public sealed class FrameStats
 
     public double UploadSeconds { get; private set; }
 
+    /// <summary>The share of the view painted again: 0 when the frame showed what the last one did, 1 when all of it changed.</summary>
+    public float RedrawnShare { get; private set; }
+
+    /// <summary>The rectangles the frame was painted again in.</summary>
+    public int Passes { get; private set; }
+
     /// <summary>The names of this frame's uploads, for the frame-time log; empty without any.</summary>
     public string UploadNames => Uploads == 0 ? string.Empty : _uploadNames.ToString();
 
@@ -27,6 +33,8 @@ public sealed class FrameStats
         Batches = 0;
         Uploads = 0;
         UploadSeconds = 0;
+        RedrawnShare = 0f;
+        Passes = 0;
         _uploadNames.Clear();
     }
 
@@ -40,6 +48,12 @@ public sealed class FrameStats
     }
 
     internal void CountBatch() => Batches++;
+
+    internal void CountDamage(float share, int passes)
+    {
+        RedrawnShare = share;
+        Passes = passes;
+    }
 
     internal void CountUpload(string name, double seconds)
     {

@@ -9,7 +9,6 @@ using Tollvane.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
-using RlRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Tollvane.Engine.Backends.Raylib;
 
@@ -36,8 +35,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private int _requestedFrameRate = 60;
     private int _appliedFrameRate = -1;
     private bool _warmUpPending;
-    private RlRenderTexture _target;
-    private bool _hasTarget;
+    private readonly RaylibCanvas _canvas = new();
     private bool _hasFrame;
     private bool _disposed;
     private bool _keepScreenOnReported;
@@ -195,7 +193,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             // Even a frame whose drawing failed is presented: presenting is what reads the window's events.
             if (!presented)
             {
-                _renderer.EndFrame();
                 RL.EndDrawing();
             }
 
@@ -263,12 +260,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        // The window draws straight to its back buffer; a picture asked for is drawn once more, into a texture
-        // the size of the view, from the same state as the last frame.
-        var letterbox = Letterbox.Fit(WindowWidth, WindowHeight);
-        DrawToTarget(letterbox);
-        var image = RL.LoadImageFromTexture(_target.Texture);
+        // The canvas holds the picture the window shows; the window has no see-through pixels, nor has the picture.
+        var image = RL.LoadImageFromTexture(_canvas.Texture);
         RL.ImageFlipVertical(ref image);
+        RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
         var written = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         if (!written)
@@ -295,11 +290,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         _audio.Dispose();
         Clipboard.Reader = null;
         _renderer.Dispose();
-        if (_hasTarget)
-        {
-            RL.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
+        _canvas.Dispose();
 
         RL.CloseWindow();
     }
@@ -347,62 +338,36 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var y = (int)MathF.Round(letterbox.OffsetY);
         var width = Math.Max(1, (int)MathF.Round(letterbox.ViewportWidth));
         var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
+        var scale = (float)height / Screen.LogicalHeight;
+        WarmUp(scale);
+        var fresh = _canvas.Fit(width, height) || !_hasFrame;
+        _renderer.Scale = scale;
+        _renderer.View = new ViewArea(0, 0, width, height);
+        _renderer.BeginRecording();
+        FrameRenderer.Draw(_renderer);
+        if (_renderer.EndRecording(redrawAll: fresh) > 0)
+        {
+            _canvas.Begin();
+            RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+            try
+            {
+                _renderer.Replay();
+            }
+            finally
+            {
+                RL.EndMode2D();
+                _canvas.End();
+            }
+        }
+
+        _hasFrame = true;
+        DrawnFrames++;
         if (x > 0 || y > 0)
         {
             RL.ClearBackground(s_barColor);
         }
 
-        // The view is a viewport on the back buffer, and the scissor keeps everything off the bars.
-        Rlgl.Viewport(x, WindowHeight - y - height, width, height);
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var scale = (float)height / Screen.LogicalHeight;
-        WarmUp(scale);
-        DrawView(new ViewArea(x, y, width, height), scale);
-        Rlgl.Viewport(0, 0, WindowWidth, WindowHeight);
-    }
-
-    private void DrawToTarget(Letterbox letterbox)
-    {
-        var width = Math.Max(1, (int)MathF.Round(letterbox.ViewportWidth));
-        var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
-        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_hasTarget)
-            {
-                RL.UnloadRenderTexture(_target);
-            }
-
-            _target = RL.LoadRenderTexture(width, height);
-            _hasTarget = true;
-        }
-
-        RL.BeginTextureMode(_target);
-        DrawView(new ViewArea(0, 0, width, height), (float)height / Screen.LogicalHeight);
-        RL.EndTextureMode();
-    }
-
-    private void DrawView(ViewArea area, float scale)
-    {
-        _renderer.Scale = scale;
-        _renderer.View = area;
-        _renderer.BeginView();
-        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
-        try
-        {
-            FrameRenderer.Draw(_renderer);
-        }
-        finally
-        {
-            _renderer.EndFrame();
-            RL.EndMode2D();
-        }
-
-        _hasFrame = true;
-        DrawnFrames++;
+        _canvas.CopyTo(x, y);
     }
 
     /// <summary>The window as it should come back next run: its windowed place and size, and whether it is fullscreen.</summary>

@@ -2,18 +2,17 @@ using System.Numerics;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.UI;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
-using RlColor = Raylib_cs.Color;
-using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws in logical pixels into the view's area of the surface, in window pixels: every shape and glyph is
-/// rasterised at the window's own resolution, so nothing is blurred by an upscale. Counts its draws and the
-/// batches they make (raylib starts a new one whenever the texture or the clip changes; everything goes as quads).
+/// Draws in logical pixels into the view, in window pixels: every shape and glyph is rasterised at the window's own
+/// resolution, so nothing is blurred by an upscale. A frame's draws are recorded first and compared with the last
+/// frame's; only the parts of the view where they differ are painted again, into the canvas that keeps the
+/// picture (see <see cref="DamageGrid"/>). Counts the draws and batches it sends (raylib starts a new batch
+/// whenever the texture or the clip changes; everything goes as quads).
 /// </summary>
-internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int MaxClipDepth = 16;
 
@@ -23,12 +22,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // Layouts are cached across frames, so text is measured at one fixed raster size whatever the window's.
     private const float MeasureRasterSize = 72f;
 
+    // View pixels around a draw's geometry that still count as its own: filtering and rounding may reach them.
+    private const int BoundsMargin = 1;
+
+    // Glyphs may reach past the measured line (accents, descenders, outlines): this share of the size around it.
+    private const float TextMargin = 0.35f;
+
     private readonly RaylibTextures _textures;
     private readonly RaylibFonts _fonts;
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
+    private readonly DamageGrid _damage = new();
+    private readonly List<PixelRect> _passes = [];
+    private DrawList _current = new();
+    private DrawList _previous = new();
+    private PixelRect _clip;
+    private PixelRect _viewRect;
     private int _clipDepth;
-    private long _batchKey = -1;
-    private bool _blendOff;
+    private int _uploadsBeforeRecording;
 
     public RaylibRenderer()
     {
@@ -63,32 +73,63 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int UploadPendingTextures() => _textures.UploadPending();
 
-    /// <summary>Starts drawing the view: everything is clipped to it, so nothing lands on the bars.</summary>
-    public void BeginView()
+    /// <summary>Starts recording a frame of the view; nothing is drawn until <see cref="Replay"/>.</summary>
+    public void BeginRecording()
     {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
         _clipDepth = 0;
-        _batchKey = -1;
-        RL.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
+        _viewRect = new PixelRect(0, 0, View.Width, View.Height);
+        _clip = _viewRect;
+        _uploadsBeforeRecording = Stats.Uploads;
     }
 
-    public void Clear(Color color)
+    /// <summary>
+    /// Ends the frame's recording and finds what must be painted again: everything when <paramref name="redrawAll"/>
+    /// (a new canvas) or when something was uploaded (a texture's pixels may have changed under the same draws),
+    /// otherwise what differs from the last frame. Returns the number of passes <see cref="Replay"/> will make.
+    /// </summary>
+    public int EndRecording(bool redrawAll)
     {
-        // The scissor limits the clear to the view.
-        Stats.CountDraw(newBatch: false);
-        RL.ClearBackground(ToRl(color));
+        _damage.Reset(View.Width, View.Height);
+        if (redrawAll || Stats.Uploads != _uploadsBeforeRecording)
+        {
+            _damage.MarkAll();
+        }
+        else
+        {
+            _damage.MarkChanges(_previous, _current);
+        }
+
+        Stats.CountDamage(_damage.Passes(_passes), _passes.Count);
+        return _passes.Count;
     }
+
+    public void Clear(Color color) =>
+        Record(new DrawCommand { Kind = DrawKind.Clear, Tint = color, Clip = _clip, Bounds = _clip });
 
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
         var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        source.x += offsetX;
+        source.y += offsetY;
 
         // An opaque layer needs no blending, which saves a software rasteriser reading back every pixel; small
         // quads keep it, so they never break a batch for it.
-        SetBlending(tint.a < 1f || MathF.Abs(destination.width * destination.height) < OpaqueLayerArea || !texture.IsFullyOpaque);
-        CountDraw(rlTexture.Id);
-        source.x += offsetX;
-        source.y += offsetY;
-        RL.DrawTexturePro(rlTexture, ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));
+        var blend = tint.a < 1f || MathF.Abs(destination.width * destination.height) < OpaqueLayerArea || !texture.IsFullyOpaque;
+        Record(new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Blend = blend,
+            Texture = rlTexture,
+            Source = source,
+            Destination = destination,
+            Origin = origin,
+            Rotation = rotation,
+            Tint = tint,
+            Clip = _clip,
+            Bounds = QuadBounds(destination, origin, rotation),
+        });
     }
 
     public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
@@ -98,62 +139,33 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             throw new ArgumentException($"Triangles need matching positions and uvs in threes; got {positions.Length} positions and {uvs.Length} uvs.", nameof(positions));
         }
 
-        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
-        SetBlending(true);
-        CountDraw(rlTexture.Id);
-        var color = ToRl(tint);
-
-        // Coordinates on the texture map onto its place on the page it is drawn from.
-        var uScale = (float)texture.width / rlTexture.Width;
-        var vScale = (float)texture.height / rlTexture.Height;
-        var uOffset = (float)offsetX / rlTexture.Width;
-        var vOffset = (float)offsetY / rlTexture.Height;
-        Rlgl.CheckRenderBatchLimit(positions.Length / 3 * 4);
-
-        // Each triangle goes as a quad with its last corner twice, so it joins the batch of the sprites around it
-        // instead of starting one of its own. Begin before SetTexture: a new batch mode resets its texture.
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.SetTexture(rlTexture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < positions.Length; i++)
+        if (positions.IsEmpty)
         {
-            Rlgl.TexCoord2f(uOffset + (uvs[i].X * uScale), vOffset + (uvs[i].Y * vScale));
-            Rlgl.Vertex2f(positions[i].X, positions[i].Y);
-            if (i % 3 == 2)
-            {
-                Rlgl.Vertex2f(positions[i].X, positions[i].Y);
-            }
+            return;
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        var command = new DrawCommand
+        {
+            Kind = DrawKind.Triangles,
+            Blend = true,
+            Texture = rlTexture,
+
+            // Coordinates on the texture map onto its place on the page it is drawn from.
+            Source = new Rect((float)offsetX / rlTexture.Width, (float)offsetY / rlTexture.Height, (float)texture.width / rlTexture.Width, (float)texture.height / rlTexture.Height),
+            Tint = tint,
+            Clip = _clip,
+            Bounds = PointBounds(positions),
+        };
+        if (!command.Bounds.IsEmpty)
+        {
+            _current.AddTriangles(command, positions, uvs);
+        }
     }
 
     // From the white texture on the atlas page, so a plain fill does not break the batch of the art around it.
     public void FillRect(Rect destination, Color color) =>
         DrawQuad(UIDrawContext.White, new Rect(1f, 1f, 2f, 2f), destination, Vector2.Zero, 0f, color);
-
-    private void SetBlending(bool blend)
-    {
-        if (blend == !_blendOff)
-        {
-            return;
-        }
-
-        // Blending is GL state outside raylib's batch: what was batched so far goes first.
-        Rlgl.DrawRenderBatchActive();
-        _blendOff = !blend;
-        if (blend)
-        {
-            Rlgl.EnableColorBlend();
-        }
-        else
-        {
-            Rlgl.DisableColorBlend();
-        }
-
-        _batchKey = -1;
-    }
 
     public unsafe void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color)
     {
@@ -163,14 +175,31 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var atlas = _fonts.Get(font, fontSize * Scale);
-        SetBlending(true);
-        CountDraw(atlas.Texture.Id);
 
         // Glyph quads land on whole window pixels, or bilinear filtering softens every stem.
         var snapped = new Vector2(MathF.Round(position.X * Scale) / Scale, MathF.Round(position.Y * Scale) / Scale);
-        fixed (byte* bytes = text.ZeroTerminated)
+        var bytes = text.ZeroTerminated;
+        Vector2 size;
+        fixed (byte* pointer = bytes)
         {
-            RL.DrawTextEx(atlas, (sbyte*)bytes, snapped, fontSize, 0f, ToRl(color));
+            size = RL.MeasureTextEx(atlas, (sbyte*)pointer, fontSize, 0f);
+        }
+
+        var margin = fontSize * TextMargin;
+        var area = new Rect(snapped.X - margin, snapped.Y - margin, size.X + (2f * margin), size.Y + (2f * margin));
+        var command = new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Blend = true,
+            Font = atlas,
+            Destination = new Rect(snapped.X, snapped.Y, 0f, fontSize),
+            Tint = color,
+            Clip = _clip,
+            Bounds = PixelRect.Intersect(PixelRect.Around(area, Scale, BoundsMargin), _clip),
+        };
+        if (!command.Bounds.IsEmpty)
+        {
+            _current.AddText(command, bytes);
         }
     }
 
@@ -197,7 +226,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var clip = _clipDepth == 0 ? area : Rect.Intersect(_clips[_clipDepth - 1], area);
         _clips[_clipDepth++] = clip;
-        ApplyClip(clip);
+        _clip = ToViewPixels(clip);
     }
 
     public void PopClip()
@@ -208,24 +237,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _clipDepth--;
-        if (_clipDepth == 0)
-        {
-            Stats.CountBatch();
-            _batchKey = -1;
-            RL.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
-        }
-        else
-        {
-            ApplyClip(_clips[_clipDepth - 1]);
-        }
-    }
-
-    /// <summary>Ends the view's clip, and drops clips a faulty draw left open, so the next frame starts clean.</summary>
-    public void EndFrame()
-    {
-        _clipDepth = 0;
-        SetBlending(true);
-        RL.EndScissorMode();
+        _clip = _clipDepth == 0 ? _viewRect : ToViewPixels(_clips[_clipDepth - 1]);
     }
 
     public void Dispose()
@@ -234,27 +246,67 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Dispose();
     }
 
-    private void ApplyClip(Rect clip)
+    private void Record(in DrawCommand command)
     {
-        Stats.CountBatch();
-        _batchKey = -1;
+        if (!command.Bounds.IsEmpty)
+        {
+            _current.Add(command);
+        }
+    }
+
+    private PixelRect ToViewPixels(Rect clip)
+    {
         var x = Math.Max((int)MathF.Floor(clip.x * Scale), 0);
         var y = Math.Max((int)MathF.Floor(clip.y * Scale), 0);
         var right = Math.Min((int)MathF.Ceiling(clip.xMax * Scale), View.Width);
         var bottom = Math.Min((int)MathF.Ceiling(clip.yMax * Scale), View.Height);
-        RL.BeginScissorMode(View.X + x, View.Y + y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    // Everything goes to raylib as quads, so only the texture breaks a batch between clip changes.
-    private void CountDraw(uint textureId)
+    // Raylib turns the quad about the destination's corner, which the origin's point of the quad lands on.
+    private PixelRect QuadBounds(Rect destination, Vector2 origin, float rotation)
     {
-        long key = textureId;
-        Stats.CountDraw(key != _batchKey);
-        _batchKey = key;
+        Rect area;
+        if (rotation == 0f)
+        {
+            area = new Rect(destination.x - origin.X, destination.y - origin.Y, destination.width, destination.height);
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+            Span<Vector2> corners =
+            [
+                new(-origin.X, -origin.Y),
+                new(destination.width - origin.X, -origin.Y),
+                new(-origin.X, destination.height - origin.Y),
+                new(destination.width - origin.X, destination.height - origin.Y),
+            ];
+            for (var c = 0; c < corners.Length; c++)
+            {
+                var p = corners[c];
+                corners[c] = new Vector2(destination.x + (p.X * cos) - (p.Y * sin), destination.y + (p.X * sin) + (p.Y * cos));
+            }
+
+            area = AreaOf(corners);
+        }
+
+        return PixelRect.Intersect(PixelRect.Around(area, Scale, BoundsMargin), _clip);
     }
 
-    internal static RlColor ToRl(Color color) =>
-        new(Color.ToByte(color.r), Color.ToByte(color.g), Color.ToByte(color.b), Color.ToByte(color.a));
+    private PixelRect PointBounds(ReadOnlySpan<Vector2> points) =>
+        PixelRect.Intersect(PixelRect.Around(AreaOf(points), Scale, BoundsMargin), _clip);
 
-    private static RlRectangle ToRl(Rect rect) => new(rect.x, rect.y, rect.width, rect.height);
+    private static Rect AreaOf(ReadOnlySpan<Vector2> points)
+    {
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var p in points)
+        {
+            xMin = MathF.Min(xMin, p.X);
+            yMin = MathF.Min(yMin, p.Y);
+            xMax = MathF.Max(xMax, p.X);
+            yMax = MathF.Max(yMax, p.Y);
+        }
+
+        return Rect.MinMax(xMin, yMin, xMax, yMax);
+    }
 }
