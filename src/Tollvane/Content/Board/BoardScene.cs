@@ -99,6 +99,7 @@ public static class BoardScene
             2f * RoadHalfWidth / (BoardArt.BattlefieldRoadPixels / BoardArt.FieldPixelsPerUnit),
             (top - bottom) / (BoardArt.BattlefieldHeightPixels / BoardArt.FieldPixelsPerUnit),
             1f);
+        FieldMargins.Build(sky, field, top, bottom);
 
         var yard = Live(root, "Yard").AddComponent<SpriteRenderer>();
         yard.sortingOrder = BoardSorting.Background + 1;

@@ -172,6 +172,7 @@ public static class CombatScene
         {
             board.YPosition_Hit_Ceiling = HudScene.StripBottom;
             board.XPosition_Range_Field = new Vector2(-FieldHalfWidth, FieldHalfWidth);
+            board.XPosition_Range_Road = new Vector2(-BoardScene.RoadHalfWidth, BoardScene.RoadHalfWidth);
             board.SetDeathBox(trigger);
             board.death_barrier_view = view;
         }

@@ -21,8 +21,8 @@ public static class BoardSorting
 
     public const int Badge = 50;
 
-    /// <summary>Added to a dragged car so it passes over every other item and badge.</summary>
-    public const int DragLift = 100;
+    /// <summary>Added to a dragged car so it passes over every other item and badge, and over the fight and the road's margins.</summary>
+    public const int DragLift = 260;
 
     public const int Effect = 200;
 

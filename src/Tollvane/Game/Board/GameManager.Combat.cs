@@ -35,6 +35,9 @@ public sealed partial class GameManager
     /// </summary>
     public Vector2 XPosition_Range_Field = new(float.NegativeInfinity, float.PositiveInfinity);
 
+    /// <summary>The road between the kerbs' inner edges (min, max x): what the fight shows beyond them is hidden under the margins.</summary>
+    public Vector2 XPosition_Range_Road = new(float.NegativeInfinity, float.PositiveInfinity);
+
     /// <summary>Enemies take hits once below the top edge of the visible battlefield.</summary>
     public bool IsActiveGetHit(float y) => y < MathF.Min(YPosition_Range_Camera.Y, YPosition_Hit_Ceiling);
 

@@ -55,13 +55,14 @@ public sealed class FlightAndNumbersTests
     }
 
     [Fact]
-    public void Hits_landing_together_at_the_edge_show_numbers_side_by_side_inside_the_view_that_fade_as_they_rise()
+    public void Hits_landing_together_at_the_kerb_show_numbers_side_by_side_between_the_kerbs_that_fade_as_they_rise()
     {
         using var combat = new CombatHost();
         var shown = GameActionManager.Instance!;
-        var view = combat.Game.XPosition_Range_Camera;
+        var road = combat.Game.XPosition_Range_Road;
+        Assert.True(road.Y < combat.Game.XPosition_Range_Camera.Y, $"the road ends at {road.Y}, the view at {combat.Game.XPosition_Range_Camera.Y}");
         var ceiling = MathF.Min(combat.Game.YPosition_Range_Camera.Y, combat.Game.YPosition_Hit_Ceiling);
-        var hit = new Vector3(view.Y - 0.1f, ceiling - 0.2f, 0f);
+        var hit = new Vector3(road.Y - 0.1f, ceiling - 0.2f, 0f);
         for (var i = 0; i < 6; i++)
         {
             shown.InstanceFxCritTextDamage(hit, "4.73K");
@@ -75,7 +76,7 @@ public sealed class FlightAndNumbersTests
         foreach (var number in live)
         {
             var halfWidth = number.text_damage!.text.Length * number.text_damage.characterSize * 0.3f;
-            Assert.True(number.transform.position.X + halfWidth <= view.Y, $"a number at {number.transform.position} runs off the right edge");
+            Assert.True(number.transform.position.X + halfWidth <= road.Y, $"a number at {number.transform.position} runs past the right kerb");
             Assert.True(number.transform.position.Y + FxTextDamage.Rise <= ceiling, $"a number at {number.transform.position} rises under the strip");
         }
 

@@ -104,7 +104,7 @@ public sealed partial class GameActionManager
     /// <summary>Farthest a number moves from its hit for the spread, per axis.</summary>
     private static readonly Vector2 s_numberSpreadReach = new(0.85f, 0.6f);
 
-    /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the battlefield.</summary>
+    /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the view and between the kerbs.</summary>
     private static Vector3 Place(Vector3 position, string text, Engine.Rendering.TextMesh? label, int turn)
     {
         var offset = s_numberSpread[turn % s_numberSpread.Length];
@@ -118,8 +118,8 @@ public sealed partial class GameActionManager
         // stand apart.
         var size = label?.characterSize ?? 0.5f;
         var halfWidth = (text.Length * size * NumberAdvance / 2f) + s_numberSpreadReach.X;
-        var left = board.XPosition_Range_Camera.X + halfWidth;
-        var right = board.XPosition_Range_Camera.Y - halfWidth;
+        var left = MathF.Max(board.XPosition_Range_Camera.X, board.XPosition_Range_Road.X) + halfWidth;
+        var right = MathF.Min(board.XPosition_Range_Camera.Y, board.XPosition_Range_Road.Y) - halfWidth;
         var x = left <= right ? Math.Clamp(position.X, left, right) : (left + right) / 2f;
 
         // The number rises by a unit and must still end below the strip.
