@@ -26,6 +26,8 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
 
     private string _firstLateUploads = string.Empty;
 
+    private double _redrawnShares;
+
     public double LongestMilliseconds { get; private set; }
 
     public void BeginFrame()
@@ -47,6 +49,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
         }
 
         FramesWatched++;
+        _redrawnShares += window.Stats.RedrawnShare;
         LongestMilliseconds = Math.Max(LongestMilliseconds, total);
         if (window.Stats.Uploads > 0)
         {
@@ -78,7 +81,8 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
     public void Report() => Log.Info(
         $"Frame times after loading: {FramesWatched} frames, {Hitches} over {HitchMilliseconds:0} ms, the longest {LongestMilliseconds:0.0} ms; "
         + $"{LateUploads} uploads after loading{(LateUploads > 0 ? $" (first: {_firstLateUploads})" : string.Empty)}; "
-        + $"the last frame made {window.Stats.Draws} draws in {window.Stats.Batches} batches.");
+        + $"the last frame made {window.Stats.Draws} draws in {window.Stats.Batches} batches; "
+        + $"on average a frame painted {(FramesWatched > 0 ? _redrawnShares * 100.0 / FramesWatched : 0):0} % of the view again.");
 
     private int CollectedGeneration()
     {
