@@ -93,16 +93,8 @@ public sealed class Painter
         }
 
         var shape = new PolygonShape(corners.ToArray());
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        foreach (var c in corners)
-        {
-            xMin = MathF.Min(xMin, c.X);
-            yMin = MathF.Min(yMin, c.Y);
-            xMax = MathF.Max(xMax, c.X);
-            yMax = MathF.Max(yMax, c.Y);
-        }
-
-        return Paint(shape, xMin, yMin, xMax, yMax, fill, softness);
+        var bounds = Rect.Enclosing(corners);
+        return Paint(shape, bounds.xMin, bounds.yMin, bounds.xMax, bounds.yMax, fill, softness);
     }
 
     /// <summary>Copies the painting into a new texture.</summary>

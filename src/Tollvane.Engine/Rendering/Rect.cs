@@ -29,6 +29,21 @@ public struct Rect : IEquatable<Rect>
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>The smallest rectangle that holds every one of <paramref name="points"/>.</summary>
+    public static Rect Enclosing(ReadOnlySpan<Vector2> points)
+    {
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var p in points)
+        {
+            xMin = MathF.Min(xMin, p.X);
+            yMin = MathF.Min(yMin, p.Y);
+            xMax = MathF.Max(xMax, p.X);
+            yMax = MathF.Max(yMax, p.Y);
+        }
+
+        return MinMax(xMin, yMin, xMax, yMax);
+    }
+
     /// <summary>True when the point lies inside; the max edges are exclusive.</summary>
     public readonly bool Contains(Vector2 point) => point.X >= x && point.X < x + width && point.Y >= y && point.Y < y + height;
 

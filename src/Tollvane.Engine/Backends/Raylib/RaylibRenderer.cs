@@ -287,26 +287,12 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
                 corners[c] = new Vector2(destination.x + (p.X * cos) - (p.Y * sin), destination.y + (p.X * sin) + (p.Y * cos));
             }
 
-            area = AreaOf(corners);
+            area = Rect.Enclosing(corners);
         }
 
         return PixelRect.Intersect(PixelRect.Around(area, Scale, BoundsMargin), _clip);
     }
 
     private PixelRect PointBounds(ReadOnlySpan<Vector2> points) =>
-        PixelRect.Intersect(PixelRect.Around(AreaOf(points), Scale, BoundsMargin), _clip);
-
-    private static Rect AreaOf(ReadOnlySpan<Vector2> points)
-    {
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        foreach (var p in points)
-        {
-            xMin = MathF.Min(xMin, p.X);
-            yMin = MathF.Min(yMin, p.Y);
-            xMax = MathF.Max(xMax, p.X);
-            yMax = MathF.Max(yMax, p.Y);
-        }
-
-        return Rect.MinMax(xMin, yMin, xMax, yMax);
-    }
+        PixelRect.Intersect(PixelRect.Around(Rect.Enclosing(points), Scale, BoundsMargin), _clip);
 }

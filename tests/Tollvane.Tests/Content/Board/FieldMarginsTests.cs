@@ -73,7 +73,7 @@ public sealed class FieldMarginsTests
             Quads.Add((Next(), texture.name, source, new Rect(destination.x - origin.X, destination.y - origin.Y, destination.width, destination.height), OrderOf(texture, source)));
 
         public void DrawTriangles(Texture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
-            Quads.Add((Next(), texture.name, default, Bounds(positions), 0));
+            Quads.Add((Next(), texture.name, default, Rect.Enclosing(positions), 0));
 
         public void FillRect(Rect destination, Color color) => Next();
 
@@ -88,19 +88,6 @@ public sealed class FieldMarginsTests
         private int Next() => _count++;
 
         private static readonly List<SpriteRenderer> s_renderers = [];
-
-        private static Rect Bounds(ReadOnlySpan<Vector2> points)
-        {
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in points)
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-
-            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-        }
 
         private static int OrderOf(Texture texture, Rect source)
         {
