@@ -25,8 +25,17 @@ public static class Screen
     /// <summary>The window's current size in real pixels, as the backend last reported it.</summary>
     public static Letterbox WindowLetterbox { get; internal set; } = Letterbox.Fit(LogicalWidth, LogicalHeight);
 
+    /// <summary>
+    /// Asks the window to build, before the next frame shows, the text sizes and textures the scene uses now: after
+    /// the UI was resized, so no size is first built in the middle of play.
+    /// </summary>
+    public static void PrepareDrawing() => WarmUpRequested = true;
+
+    internal static bool WarmUpRequested { get; set; }
+
     internal static void Reset()
     {
+        WarmUpRequested = false;
         sleepTimeout = SleepTimeout.SystemSetting;
         fullScreen = false;
         WindowLetterbox = Letterbox.Fit(LogicalWidth, LogicalHeight);

@@ -319,6 +319,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private void WarmUp(float scale)
     {
         _renderer.Scale = scale;
+        _warmUpPending |= Screen.WarmUpRequested;
+        Screen.WarmUpRequested = false;
         if (!_warmUpPending)
         {
             _renderer.UploadPendingTextures();

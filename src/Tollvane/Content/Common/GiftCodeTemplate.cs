@@ -30,6 +30,7 @@ public static class GiftCodeTemplate
         Veil(root.transform);
         var plate = Picture(root.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, 40f), s_plateSize, sliced: true);
         plate.raycastTarget = true;
+        Fitted(plate);
         Ribbon(plate.transform, "Gift Code", 0x3A7BD5, new Vector2(0f, 290f), 470f);
         Picture(plate.transform, "Gem", EconomyArt.Glow(0x5FD7FF), new Vector2(0f, 168f), new Vector2(190f, 190f));
         Picture(plate.transform, "GemIcon", EconomyArt.Gem(), new Vector2(0f, 168f), new Vector2(104f, 104f));

@@ -37,6 +37,13 @@ public static class DialogKit
         return image;
     }
 
+    /// <summary>Holds a dialog's plate at the player's UI scale, about its centre, capped at what fits the screen.</summary>
+    public static Transform Fitted(Image plate)
+    {
+        ScaleToFit.Wrap(plate.rectTransform);
+        return plate.transform;
+    }
+
     public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var holder = new GameObject(name);

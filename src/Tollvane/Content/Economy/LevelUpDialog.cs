@@ -17,7 +17,7 @@ public static class LevelUpDialog
         hud.Stretch();
         manager.transform_hub = hud.transform;
         Veil(hud.transform, 0.8f);
-        var board = Picture(hud.transform, "Board", EconomyArt.Plate(), new Vector2(0f, -10f), new Vector2(600f, 760f), sliced: true).transform;
+        var board = Fitted(Picture(hud.transform, "Board", EconomyArt.Plate(), new Vector2(0f, -10f), new Vector2(600f, 760f), sliced: true));
         manager.transform_board = board;
         manager.label_level_up = Ribbon(board, "", 0xE0842A, new Vector2(0f, 370f), 500f);
         var burst = Picture(board, "Sunburst", EconomyArt.Sunburst(), new Vector2(0f, 170f), new Vector2(380f, 380f));

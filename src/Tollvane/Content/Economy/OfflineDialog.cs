@@ -39,6 +39,7 @@ public static class OfflineDialog
         view._TransformBonusHud = hud.transform;
         Veil(hud.transform);
         var plateRect = Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, 0f), new Vector2(PlateWidth, PlateHeight), sliced: true).rectTransform;
+        ScaleToFit.Wrap(plateRect);
         var plate = plateRect.transform;
         view._TransformPlate = plateRect;
         view._PlateHeight = PlateHeight;

@@ -26,7 +26,7 @@ public static class ShopDialog
         hud.Stretch();
         manager.shop_transform = hud.transform;
         Veil(hud.transform);
-        var plate = Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -20f), new Vector2(660f, 1040f), sliced: true).transform;
+        var plate = Fitted(Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -20f), new Vector2(660f, 1040f), sliced: true));
         Ribbon(plate, ApplicationLanguage.GetText("Text_label_shop"), 0x3A7BD5, new Vector2(0f, 510f), 420f);
         Button(plate, "Close", "X", 0xD94A4A, new Vector2(286f, 500f), new Vector2(76f, 76f), () => manager.InteractCloseUpgradeShop(), 34);
         manager.tab_item_image = Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), 0x4A68B8, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30).GetComponent<Image>();

@@ -20,7 +20,7 @@ public static class StatsDialog
         hud.Stretch();
         view._TransformHud = hud.transform;
         Veil(hud.transform);
-        var plate = Picture(hud.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(640f, 900f), sliced: true).transform;
+        var plate = Fitted(Picture(hud.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(640f, 900f), sliced: true));
         view._LabelTitle = Ribbon(plate, "", 0x3F7BE0, new Vector2(0f, 440f), 420f);
         view._TextNames = Column(plate, "Names", Pale, new Vector2(-50f, 0f), TextAnchor.UpperLeft);
         view._TextValues = Column(plate, "Values", Gold, new Vector2(50f, 0f), TextAnchor.UpperRight);

@@ -27,7 +27,7 @@ public static class UnlockDialog
         hud.Stretch();
         view._TransformUnlockHud = hud.transform;
         Veil(hud.transform, 0.8f);
-        var plate = Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -10f), new Vector2(600f, 840f), sliced: true).transform;
+        var plate = Fitted(Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -10f), new Vector2(600f, 840f), sliced: true));
         view._LabelUnlocked = Ribbon(plate, "", 0xD9418C, new Vector2(0f, 410f), 500f);
         Picture(plate, "Rays", EconomyArt.Sunburst(), new Vector2(0f, 220f), new Vector2(400f, 400f)).gameObject.AddComponent<Spin>();
         Picture(plate, "Glow", EconomyArt.Glow(0x7FD4FF), new Vector2(0f, 220f), new Vector2(330f, 330f));

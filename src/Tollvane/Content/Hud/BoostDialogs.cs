@@ -143,7 +143,7 @@ public static class BoostDialogs
         var hud = Rect(root.transform, "Hud", Vector2.Zero, Vector2.Zero);
         hud.Stretch();
         Veil(hud.transform);
-        var plate = Picture(hud.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, plateSize, sliced: true).transform;
+        var plate = Fitted(Picture(hud.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, plateSize, sliced: true));
         return (root, hud.transform, plate);
     }
 

@@ -16,16 +16,16 @@ public static class ComfortDialog
 
     public static ComfortManager Build(Unit suffixes)
     {
-        var (root, hud, plate) = BoostDialogs.Dialog("ComfortDialog", new Vector2(620f, 1000f));
+        var (root, hud, plate) = BoostDialogs.Dialog("ComfortDialog", new Vector2(620f, 1090f));
         var view = root.AddComponent<UIComfortManager>();
         var manager = root.AddComponent<ComfortManager>();
         manager._UiComfortManager = view;
         view._Unit = suffixes;
         view._TransformHud = hud;
-        view._LabelTitle = Ribbon(plate, "", 0x4A68B8, new Vector2(0f, 490f), 440f);
-        BoostDialogs.Close(plate, new Vector2(272f, 480f), manager.InteractClose);
+        view._LabelTitle = Ribbon(plate, "", 0x4A68B8, new Vector2(0f, 535f), 440f);
+        BoostDialogs.Close(plate, new Vector2(272f, 525f), manager.InteractClose);
 
-        var y = 380f;
+        var y = 425f;
         var notation = Row(plate, "Notation", y, out view._LabelNotation);
         view._TextNotation = LabelOf(Button(notation, "Next", "", 0x3A7BD5, new Vector2(165f, 0f), new Vector2(210f, 66f), manager.NextNotation, 26));
         view._TextLegend = Label(plate, "Legend", "", 19, Pale, new Vector2(0f, y - 62f), new Vector2(580f, 30f), FontStyle.Normal);
@@ -35,9 +35,11 @@ public static class ComfortDialog
         view._TextReducedMotion = LabelOf(Button(motion, "Toggle", "", 0x35B46A, new Vector2(180f, 0f), new Vector2(140f, 62f), manager.ToggleReducedMotion, 26));
         y -= RowHeight;
 
-        view._TextSoundVolume = Stepper(plate, "SoundVolume", y, out view._LabelSoundVolume, step => manager.ChangeSoundVolume(step));
+        view._TextSoundVolume = Stepper(plate, "SoundVolume", y, out view._LabelSoundVolume, ComfortManager.VolumeStep, step => manager.ChangeSoundVolume(step));
         y -= RowHeight;
-        view._TextMusicVolume = Stepper(plate, "MusicVolume", y, out view._LabelMusicVolume, step => manager.ChangeMusicVolume(step));
+        view._TextMusicVolume = Stepper(plate, "MusicVolume", y, out view._LabelMusicVolume, ComfortManager.VolumeStep, step => manager.ChangeMusicVolume(step));
+        y -= RowHeight;
+        view._TextUiScale = Stepper(plate, "UiScale", y, out view._LabelUiScale, Contains.UiScaleStep, step => manager.ChangeUiScale(step));
         y -= RowHeight + 10f;
 
         view._LabelStats = LabelOf(Button(plate, "Stats", "", 0x3F7BE0, new Vector2(0f, y), new Vector2(260f, 76f), manager.OpenStats, 28));
@@ -79,12 +81,12 @@ public static class ComfortDialog
         return row;
     }
 
-    private static Text Stepper(Transform plate, string name, float y, out Text? label, Action<int> change)
+    private static Text Stepper(Transform plate, string name, float y, out Text? label, int step, Action<int> change)
     {
         var row = Row(plate, name, y, out label);
-        Button(row, "Minus", "-", 0x4A68B8, new Vector2(80f, 0f), new Vector2(60f, 60f), () => change(-ComfortManager.VolumeStep), 36);
+        Button(row, "Minus", "-", 0x4A68B8, new Vector2(80f, 0f), new Vector2(60f, 60f), () => change(-step), 36);
         var value = Label(row, "Value", "", 26, Gold, new Vector2(165f, 0f), new Vector2(100f, 44f));
-        Button(row, "Plus", "+", 0x4A68B8, new Vector2(250f, 0f), new Vector2(60f, 60f), () => change(ComfortManager.VolumeStep), 36);
+        Button(row, "Plus", "+", 0x4A68B8, new Vector2(250f, 0f), new Vector2(60f, 60f), () => change(step), 36);
         return value;
     }
 }

@@ -28,7 +28,7 @@ public static class HotkeyOverlay
 
         var lines = HotkeyManager.Keys.Length;
         var height = 250f + (lines * LineHeight);
-        var plate = Picture(overlay.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(600f, height), sliced: true).transform;
+        var plate = Fitted(Picture(overlay.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(600f, height), sliced: true));
         manager._TextTitle = Ribbon(plate, "", 0x3F7BE0, new Vector2(0f, (height / 2f) - 10f), 420f);
         var top = (height / 2f) - 90f;
         for (var i = 0; i < lines; i++)

@@ -165,6 +165,7 @@ public static class HudScene
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 20;
         text.resizeTextMaxSize = 34;
+        DialogKit.Fitted(panel);
         manager._TransformMessageHud = panel.transform;
         manager._MessageText = text;
         panel.gameObject.SetActive(false);
@@ -176,6 +177,7 @@ public static class HudScene
         var notice = DialogKit.Picture(canvas.transform, "Notice", EconomyArt.Plate(), MessagePosition - new Vector2(0f, 130f), new Vector2(520f, 100f), sliced: true);
         view._NoticeIcon = DialogKit.Picture(notice.transform, "Icon", null, new Vector2(-210f, 0f), new Vector2(64f, 64f));
         view._NoticeText = DialogKit.Label(notice.transform, "Text", string.Empty, 28, Color.white, new Vector2(36f, 0f), new Vector2(400f, 80f));
+        DialogKit.Fitted(notice);
         view._TransformNoticeHud = notice.transform;
         notice.gameObject.SetActive(false);
 
@@ -183,7 +185,7 @@ public static class HudScene
         force.Stretch();
         canvas.AddComponent<GraphicRaycaster>();
         DialogKit.Veil(force.transform);
-        var plate = DialogKit.Picture(force.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(560f, 380f), sliced: true).transform;
+        var plate = DialogKit.Fitted(DialogKit.Picture(force.transform, "Plate", EconomyArt.Plate(), Vector2.Zero, new Vector2(560f, 380f), sliced: true));
         view._ForceText = DialogKit.Label(plate, "Text", string.Empty, 30, Color.white, new Vector2(0f, 60f), new Vector2(500f, 180f), FontStyle.Normal);
         DialogKit.Button(plate, "Accept", "OK", 0x35B46A, new Vector2(0f, -110f), new Vector2(220f, 90f), view.AcceptMessage);
         view.transform_close_update = DialogKit.Button(plate, "Close", "X", 0xD94A4A, new Vector2(242f, 152f), new Vector2(70f, 70f), view.CloseForceMessage).transform;

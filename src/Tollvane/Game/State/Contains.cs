@@ -18,6 +18,11 @@ public static class Contains
     public const string KeyReducedMotion = "ReducedMotion";
     public const string KeySoundVolume = "SoundVolume";
     public const string KeyMusicVolume = "MusicVolume";
+    public const string KeyUiScale = "UiScale";
+
+    public const int MinUiScale = 75;
+    public const int MaxUiScale = 200;
+    public const int UiScaleStep = 25;
 
     /// <summary>The bundle version of this build.</summary>
     public const string BundleVersion = "2019052801";
@@ -41,6 +46,9 @@ public static class Contains
 
     // Read once: every amount on screen asks for it each time it is written.
     private static NumberNotation? s_notation;
+
+    // Read once: the HUD's layout asks for it every frame.
+    private static int? s_uiScale;
 
     // The modifiers live as long as the process; an engine reset starts a new game, so they start over with it.
     static Contains() => EngineState.AddResetHandler(ResetModifiers);
@@ -114,6 +122,32 @@ public static class Contains
         set => Preferences.SetInt(KeyMusicVolume, Math.Clamp(value, 0, 100));
     }
 
+    /// <summary>
+    /// The HUD's and dialogs' size in percent, 75 to 200 in steps of 25; a stored value out of range or not an
+    /// integer reads as 100, one between steps as the nearest step.
+    /// </summary>
+    public static int UiScale
+    {
+        get
+        {
+            if (s_uiScale is { } known)
+            {
+                return known;
+            }
+
+            var scale = SnapUiScale(InRange(Preferences.GetInt(KeyUiScale, 100), MinUiScale, MaxUiScale, 100));
+            s_uiScale = scale;
+            return scale;
+        }
+
+        set
+        {
+            var scale = SnapUiScale(Math.Clamp(value, MinUiScale, MaxUiScale));
+            s_uiScale = scale;
+            Preferences.SetInt(KeyUiScale, scale);
+        }
+    }
+
     public static string LastVersionUpdate
     {
         get => Preferences.GetString(KeyVersionUpdate, BundleVersion);
@@ -121,6 +155,8 @@ public static class Contains
     }
 
     private static int InRange(int value, int low, int high, int fallback) => value >= low && value <= high ? value : fallback;
+
+    private static int SnapUiScale(int value) => (int)Math.Round(value / (double)UiScaleStep, MidpointRounding.AwayFromZero) * UiScaleStep;
 
     private static void ResetModifiers()
     {
@@ -133,5 +169,6 @@ public static class Contains
         EquipmentPercentIncreaseCritRate = 0f;
         EquipmentPercentIncreaseCritAmount = 0f;
         s_notation = null;
+        s_uiScale = null;
     }
 }

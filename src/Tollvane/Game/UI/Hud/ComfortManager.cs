@@ -85,6 +85,14 @@ public sealed class ComfortManager : Singleton<ComfortManager>, IDialog
         Refresh();
     }
 
+    /// <summary>One step bigger or smaller; the HUD and every dialog take the new size at once.</summary>
+    public void ChangeUiScale(int step)
+    {
+        Tap();
+        Contains.UiScale += step;
+        Refresh();
+    }
+
     /// <summary>Leaves for the stats page.</summary>
     public void OpenStats()
     {

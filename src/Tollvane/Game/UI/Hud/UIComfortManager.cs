@@ -32,6 +32,10 @@ public sealed class UIComfortManager : Behaviour
 
     public Text? _TextMusicVolume;
 
+    public Text? _LabelUiScale;
+
+    public Text? _TextUiScale;
+
     public Text? _LabelStats;
 
     public InputField? _InputPath;
@@ -86,6 +90,8 @@ public sealed class UIComfortManager : Behaviour
         SetText(_TextSoundVolume, Contains.SoundVolume.ToString(CultureInfo.InvariantCulture) + "%");
         SetText(_LabelMusicVolume, ApplicationLanguage.GetText("Text_comfort_music_volume"));
         SetText(_TextMusicVolume, Contains.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%");
+        SetText(_LabelUiScale, ApplicationLanguage.GetText("Text_comfort_ui_scale"));
+        SetText(_TextUiScale, Contains.UiScale.ToString(CultureInfo.InvariantCulture) + "%");
         SetText(_LabelStats, ApplicationLanguage.GetText("Text_label_stats"));
         SetText(_LabelExport, ApplicationLanguage.GetText("Text_comfort_export"));
         SetText(_LabelImport, ApplicationLanguage.GetText("Text_comfort_import"));
