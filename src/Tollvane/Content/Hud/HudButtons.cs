@@ -27,9 +27,9 @@ public static class HudButtons
 
     public static readonly Vector2 DiamondsChip = new(1.05f, HudScene.StripCentreY);
 
-    public static readonly Vector2 CocaChip = new(3.2f, HudScene.StripCentreY);
+    public static readonly Vector2 CocaChip = new(3.65f, HudScene.StripCentreY);
 
-    public static readonly Vector2 GearButton = new(5.45f, HudScene.StripCentreY);
+    public static readonly Vector2 GearButton = new(5.53f, HudScene.StripCentreY);
 
     // The row under the board, left to right: the mission button with its card beside it, the quick buy, the
     // free-box ring, then the board's own scrap bin.
@@ -41,16 +41,26 @@ public static class HudButtons
 
     public static readonly Vector2 QuickBuySize = new(3.9f, 1.3f);
 
-    public static void Build(UIGameManager hud)
+    /// <summary>Builds the buttons on their canvas; returns the scaler that sizes and places every HUD piece.</summary>
+    public static HudScaler Build(UIGameManager hud)
     {
         ArgumentNullException.ThrowIfNull(hud);
-        var root = Canvas("HudButtons", Order).transform;
+        var canvas = Canvas("HudButtons", Order);
+        var root = canvas.transform;
         hud.art = EconomyArt.Shared;
+        var scaler = canvas.AddComponent<HudScaler>();
+        scaler.hud = hud;
+        s_scaler = scaler;
         BuildStripChips(root, hud);
         BuildColumn(root, hud);
         BuildBottomRow(root, hud);
         BuildBoostChip(root, hud);
+        s_scaler = null;
+        return scaler;
     }
+
+    // The scaler of the HUD being built: each piece is put in a holder it sizes.
+    private static HudScaler? s_scaler;
 
     /// <summary>Canvas position of a world point.</summary>
     public static Vector2 Px(Vector2 world) => world * PixelsPerUnit;
@@ -61,16 +71,16 @@ public static class HudButtons
 
     private static void BuildStripChips(Transform root, UIGameManager hud)
     {
-        var diamonds = Chip(root, "Diamonds", DiamondsChip, EconomyArt.Gem(), Color.FromHex(0x8BE9FF), hud.OpenDiamondsShop);
+        var diamonds = Chip(Slot(root, HudSlot.Diamonds, DiamondsChip), "Diamonds", Vector2.Zero, EconomyArt.Gem(), Color.FromHex(0x8BE9FF), hud.OpenDiamondsShop);
         hud._UiTextDiamonds = diamonds.Count;
         hud.transform_diamonds = diamonds.Root;
         hud._TransformHubDiamonds = WorldAnchor(hud.transform, "DiamondsHub", DiamondsChip - new Vector2(0.62f, 0f));
 
-        var coca = Chip(root, "Coca", CocaChip, HudArt.Coca(), Color.FromHex(0xFFB0B8), hud.OpenTradeCoca);
+        var coca = Chip(Slot(root, HudSlot.Coca, CocaChip), "Coca", Vector2.Zero, HudArt.Coca(), Color.FromHex(0xFFB0B8), hud.OpenTradeCoca);
         hud._UiTextCoca = coca.Count;
         hud._TransformHubCoca = WorldAnchor(hud.transform, "CocaHub", CocaChip - new Vector2(0.62f, 0f));
 
-        var gear = Button(root, "Settings", "", 0x4A68B8, Px(GearButton), new Vector2(60f, 60f), hud.OpenSettings);
+        var gear = Button(Slot(root, HudSlot.Gear, GearButton), "Settings", "", 0x4A68B8, Vector2.Zero, new Vector2(60f, 60f), hud.OpenSettings);
         Picture(gear.transform, "Gear", HudArt.Gear(), new Vector2(0f, 2f), new Vector2(44f, 44f));
     }
 
@@ -94,17 +104,17 @@ public static class HudButtons
     {
         var size = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit);
 
-        var shop = Button(root, "Shop", "", 0x35B46A, Px(ColumnSlot(0)), size, hud.OpenKittyShop);
+        var shop = Button(Slot(root, HudSlot.Shop, ColumnSlot(0)), "Shop", "", 0x35B46A, Vector2.Zero, size, hud.OpenKittyShop);
         Picture(shop.transform, "Car", CarArt.Body(3), new Vector2(0f, 2f), new Vector2(size.X * 0.5f, size.Y * 0.66f));
         hud.transform_shop_button = WorldAnchor(hud.transform, "ShopButton", ColumnSlot(0));
         hud.transform_notice_shop = Badge(shop.transform, size.X);
 
-        var gear = Button(root, "Equipment", "", 0x8A4FE0, Px(ColumnSlot(1)), size, hud.OpenUpgradeShop);
+        var gear = Button(Slot(root, HudSlot.Equipment, ColumnSlot(1)), "Equipment", "", 0x8A4FE0, Vector2.Zero, size, hud.OpenUpgradeShop);
         Picture(gear.transform, "Icon", EconomyArt.Shared.Ability(EquipmentEnums.AbilityId.IncreaseDamage), Vector2.Zero, size * 0.7f);
         hud.transform_equipments_button = WorldAnchor(hud.transform, "EquipmentButton", ColumnSlot(1));
         hud.transform_notice_equipments = Badge(gear.transform, size.X);
 
-        var speed = Button(root, "SpeedUp", "", 0xE0503C, Px(ColumnSlot(2)), size, hud.OpenSpeedUp);
+        var speed = Button(Slot(root, HudSlot.SpeedUp, ColumnSlot(2)), "SpeedUp", "", 0xE0503C, Vector2.Zero, size, hud.OpenSpeedUp);
         var hub = speed.gameObject.AddComponent<UISpeedUpHub>();
         hub._TransformSpeedUpIcon = Picture(speed.transform, "Rocket", HudArt.Rocket(), new Vector2(0f, 2f), size * 0.72f).transform;
         var countdown = Rect(speed.transform, "Countdown", Vector2.Zero, size);
@@ -113,7 +123,7 @@ public static class HudButtons
         hub._TransformTimeProcess = countdown.transform;
         hud.transform_speed_up_button = WorldAnchor(hud.transform, "SpeedUpButton", ColumnSlot(2));
 
-        var jump = Button(root, "TimeJump", "", 0x3A7BD5, Px(ColumnSlot(3)), size, hud.InteractBoostShop);
+        var jump = Button(Slot(root, HudSlot.TimeJump, ColumnSlot(3)), "TimeJump", "", 0x3A7BD5, Vector2.Zero, size, hud.InteractBoostShop);
         Picture(jump.transform, "Hourglass", HudArt.Hourglass(), new Vector2(0f, 2f), size * 0.72f);
         var padlock = Rect(jump.transform, "Lock", Vector2.Zero, size);
         var veil = padlock.gameObject.AddComponent<Image>();
@@ -125,12 +135,12 @@ public static class HudButtons
         Label(padlock.transform, "Level", "Lv " + GameConfig.UnlockBoosterLevel, 20, Gold, new Vector2(0f, -20f), new Vector2(size.X, 24f));
         hud.transform_lock_boost = padlock.transform;
 
-        var wheel = Button(root, "LuckyWheel", "", 0xFFB23F, Px(ColumnSlot(4)), size, hud.OpenWheelLucky);
+        var wheel = Button(Slot(root, HudSlot.Wheel, ColumnSlot(4)), "LuckyWheel", "", 0xFFB23F, Vector2.Zero, size, hud.OpenWheelLucky);
         Picture(wheel.transform, "Wheel", HudArt.WheelIcon(), Vector2.Zero, size * 0.78f);
         hud.transform_icon_lucky_wheel = wheel.transform;
         hud.transform_notice_lucky_wheel = Badge(wheel.transform, size.X);
 
-        var gift = Button(root, "Gift", "", 0xB86BFF, Px(ColumnSlot(5)), size, hud.OpenGift);
+        var gift = Button(Slot(root, HudSlot.Gift, ColumnSlot(5)), "Gift", "", 0xB86BFF, Vector2.Zero, size, hud.OpenGift);
         Picture(gift.transform, "Box", HudArt.Gift(), new Vector2(0f, 2f), size * 0.75f);
         hud.transform_gift_button = gift.transform;
         gift.gameObject.SetActive(false);
@@ -139,14 +149,15 @@ public static class HudButtons
     private static void BuildBottomRow(Transform root, UIGameManager hud)
     {
         var missionSize = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit);
-        var aura = Picture(root, "MissionAura", EconomyArt.Glow(0xFFD36B), Px(MissionButton), missionSize * 1.7f);
+        var missionSlot = Slot(root, HudSlot.Mission, MissionButton);
+        var aura = Picture(missionSlot, "MissionAura", EconomyArt.Glow(0xFFD36B), Vector2.Zero, missionSize * 1.7f);
         hud._FxMissionAura = aura.transform;
         aura.gameObject.SetActive(false);
-        var mission = Button(root, "Mission", "", 0x2E8F5A, Px(MissionButton), missionSize, hud.OpenMission);
+        var mission = Button(missionSlot, "Mission", "", 0x2E8F5A, Vector2.Zero, missionSize, hud.OpenMission);
         Picture(mission.transform, "Flag", HudArt.Flag(), new Vector2(0f, 2f), missionSize * 0.72f);
 
         var ringSize = new Vector2(1.3f * PixelsPerUnit, 1.3f * PixelsPerUnit);
-        var ring = Picture(root, "FreeBox", HudArt.Disc(), Px(FreeBoxRing), ringSize);
+        var ring = Picture(Slot(root, HudSlot.FreeBox, FreeBoxRing), "FreeBox", HudArt.Disc(), Vector2.Zero, ringSize);
         Picture(ring.transform, "Crate", HudArt.Crate(), new Vector2(0f, 8f), ringSize * 0.42f);
         var track = Picture(ring.transform, "Track", HudArt.Ring(), Vector2.Zero, ringSize * 0.94f);
         track.color = new Color(0.05f, 0.08f, 0.18f, 1f);
@@ -158,7 +169,7 @@ public static class HudButtons
         hud.timer_fill = fill;
         hud.text_timer = Label(ring.transform, "Seconds", "", 20, Color.white, new Vector2(0f, -22f), new Vector2(ringSize.X, 24f));
 
-        var buy = Button(root, "QuickBuy", "", 0x35B46A, Px(QuickBuy), QuickBuySize * PixelsPerUnit, hud.InteractBuyItems);
+        var buy = Button(Slot(root, HudSlot.QuickBuy, QuickBuy), "QuickBuy", "", 0x35B46A, Vector2.Zero, QuickBuySize * PixelsPerUnit, hud.InteractBuyItems);
         hud.transform_box = buy.transform;
         hud.item_icon = Picture(buy.transform, "Car", CarArt.Body(1), new Vector2(-72f, 4f), new Vector2(52f, 66f));
         Label(buy.transform, "Buy", Game.Core.ApplicationLanguage.GetText("Text_label_buy"), 22, Color.white, new Vector2(30f, 16f), new Vector2(140f, 26f));
@@ -170,7 +181,7 @@ public static class HudButtons
     private static void BuildBoostChip(Transform root, UIGameManager hud)
     {
         var size = new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit * 1.1f);
-        var chip = Picture(root, "CoinBoost", EconomyArt.Button(0xD98A1F), Px(new Vector2(-HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f))), size, sliced: true);
+        var chip = Picture(Slot(root, HudSlot.CoinBoost, new Vector2(-HudScene.ButtonColumnX, HudScene.ButtonColumnTop - (HudScene.ButtonSize / 2f))), "CoinBoost", EconomyArt.Button(0xD98A1F), Vector2.Zero, size, sliced: true);
         Picture(chip.transform, "Coins", HudArt.X5Coins(), new Vector2(0f, 14f), size * 0.5f);
         Label(chip.transform, "Times", "x5", 26, Color.white, new Vector2(0f, 8f), new Vector2(size.X, 30f));
         hud.text_x5_time = Label(chip.transform, "Time", "", 18, Color.FromHex(0xFFF2C4), new Vector2(0f, -22f), new Vector2(size.X, 22f));
@@ -178,15 +189,23 @@ public static class HudButtons
         chip.gameObject.SetActive(false);
 
         // The gift-code button stands in the left column under the boost's chip, as the right one is full.
-        var giftCode = Button(root, "GiftCode", "", 0xE0A526, Px(new Vector2(-HudScene.ButtonColumnX, ColumnSlot(1).Y - 0.1f)), new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit), hud.OpenGiftCode);
+        var giftCode = Button(Slot(root, HudSlot.GiftCode, new Vector2(-HudScene.ButtonColumnX, ColumnSlot(1).Y - 0.1f)), "GiftCode", "", 0xE0A526, Vector2.Zero, new Vector2(HudScene.ButtonSize * PixelsPerUnit, HudScene.ButtonSize * PixelsPerUnit), hud.OpenGiftCode);
         Picture(giftCode.transform, "Icon", GiftArt.Box(), Vector2.Zero, new Vector2(HudScene.ButtonSize * PixelsPerUnit * 0.72f, HudScene.ButtonSize * PixelsPerUnit * 0.72f));
         hud.giftCodeEntry = giftCode.gameObject.AddComponent<Tollvane.Online.GiftCode.GiftCodeEntryButton>();
         hud.transform_gift_code_button = giftCode.transform;
     }
 
+    // An empty holder at the piece's place: the UI scale goes on it, the piece's own pops and shakes stay on the piece.
+    private static Transform Slot(Transform root, HudSlot slot, Vector2 world)
+    {
+        var holder = Rect(root, slot + "Slot", Px(world), Vector2.Zero);
+        s_scaler?.Adopt(slot, holder.transform);
+        return holder.transform;
+    }
+
     private static Transform Badge(Transform button, float size)
     {
-        var dot = Picture(button, "Badge", EconomyArt.Glow(0xFF3B3B), new Vector2(size * 0.38f, size * 0.38f), new Vector2(30f, 30f));
+        var dot = Picture(button, "Badge", EconomyArt.Glow(0xFF3B3B), new Vector2(size * 0.36f, size * 0.36f), new Vector2(30f, 30f));
         Label(dot.transform, "Mark", "!", 20, Color.white, Vector2.Zero, new Vector2(30f, 30f));
         dot.gameObject.SetActive(false);
         return dot.transform;

@@ -85,8 +85,10 @@ public static class HudScene
         panel.transform.localScale = new Vector3(((ScreenHalfWidth - StripMargin) * 2f) / panel.sprite.size.X, 1f, 1f);
         var hud = root.AddComponent<UIGameManager>();
 
-        var coins = Live(root, "Coins");
-        coins.transform.localPosition = CoinsPosition;
+        // The counters stand in holders that carry the UI scale; the counters' own punches stay on them.
+        var coinsSlot = Live(root, "CoinsSlot");
+        coinsSlot.transform.localPosition = CoinsPosition;
+        var coins = Live(coinsSlot, "Coins");
         Pill(coins);
         var coinIcon = Live(coins, "Icon").AddComponent<SpriteRenderer>();
         coinIcon.sprite = BoardArt.Coin();
@@ -100,8 +102,9 @@ public static class HudScene
         hud._TextProfitPerSec = LiveText(coins, "PerSecond", 0.27f, new Color(0.75f, 1f, 0.7f));
         hud._TextProfitPerSec.transform.localPosition = new Vector3(0.25f, -0.2f, 0f);
 
-        var level = Live(root, "Level");
-        level.transform.localPosition = LevelPosition;
+        var levelSlot = Live(root, "LevelSlot");
+        levelSlot.transform.localPosition = LevelPosition;
+        var level = Live(levelSlot, "Level");
         var star = Live(level, "Star").AddComponent<SpriteRenderer>();
         star.sprite = BoardArt.Star();
         star.sortingOrder = StripOrder + 2;
@@ -115,7 +118,10 @@ public static class HudScene
         hud._TextExp.transform.localPosition = new Vector3(1.22f, 0.2f, 0f);
         hud._TextExp.sortingOrder = StripOrder + 3;
 
-        HudButtons.Build(hud);
+        var scaler = HudButtons.Build(hud);
+        scaler.Adopt(HudSlot.Coins, coinsSlot.transform);
+        scaler.Adopt(HudSlot.Level, levelSlot.transform);
+        scaler.panel = panel.transform;
         return hud;
     }
 

@@ -28,7 +28,9 @@ public sealed class MissionCard : IMissionArt
     public static UIMissionManager Build()
     {
         var root = Canvas("MissionCard", HudButtons.Order);
-        var card = Picture(root.transform, "Card", EconomyArt.Card(), Position, Size, sliced: true);
+        var slot = Rect(root.transform, "CardSlot", Position, Vector2.Zero);
+        var card = Picture(slot.transform, "Card", EconomyArt.Card(), Vector2.Zero, Size, sliced: true);
+        HudScaler.AdoptMissionCard(slot.transform);
         // The card collects as its button does: a player taps what shows the finished mission.
         card.raycastTarget = true;
         var press = card.gameObject.AddComponent<Button>();

@@ -47,8 +47,9 @@ public static class Contains
     // Read once: every amount on screen asks for it each time it is written.
     private static NumberNotation? s_notation;
 
-    // Read once: the HUD's layout asks for it every frame.
+    // Read once per store: the HUD's layout asks for it every frame.
     private static int? s_uiScale;
+    private static IPreferenceStore? s_uiScaleStore;
 
     // The modifiers live as long as the process; an engine reset starts a new game, so they start over with it.
     static Contains() => EngineState.AddResetHandler(ResetModifiers);
@@ -130,21 +131,21 @@ public static class Contains
     {
         get
         {
-            if (s_uiScale is { } known)
+            if (s_uiScale is { } known && ReferenceEquals(s_uiScaleStore, Preferences.Store))
             {
                 return known;
             }
 
             var scale = SnapUiScale(InRange(Preferences.GetInt(KeyUiScale, 100), MinUiScale, MaxUiScale, 100));
-            s_uiScale = scale;
+            (s_uiScale, s_uiScaleStore) = (scale, Preferences.Store);
             return scale;
         }
 
         set
         {
             var scale = SnapUiScale(Math.Clamp(value, MinUiScale, MaxUiScale));
-            s_uiScale = scale;
             Preferences.SetInt(KeyUiScale, scale);
+            (s_uiScale, s_uiScaleStore) = (scale, Preferences.Store);
         }
     }
 
@@ -169,6 +170,6 @@ public static class Contains
         EquipmentPercentIncreaseCritRate = 0f;
         EquipmentPercentIncreaseCritAmount = 0f;
         s_notation = null;
-        s_uiScale = null;
+        (s_uiScale, s_uiScaleStore) = (null, null);
     }
 }
