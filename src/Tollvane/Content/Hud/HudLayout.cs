@@ -7,10 +7,11 @@ namespace Tollvane.Content.Hud;
 /// <summary>
 /// Where each HUD piece stands and how big it is at a UI scale, in canvas pixels from the screen's centre (y up).
 /// Every group scales about its own corner or edge: the strip from the top corners, the button columns from under
-/// the strip at the screen's sides, the row under the board from the bottom, the mission card from above the yard.
+/// the strip at the screen's sides, the row under the board from the bottom.
 /// A group that would leave the screen, cover the board's cars or meet another group takes the largest scale that
 /// keeps it clear: the strip wraps its diamond and coca chips onto a second row, the right column hands its lower
-/// buttons to the left one, the row under the board packs tighter. The board and the road never move.
+/// buttons to the left one, the mission card leaves the row under the board for the road's left lanes. The board and
+/// the road never move.
 /// </summary>
 public sealed class HudLayout
 {
@@ -42,6 +43,7 @@ public sealed class HudLayout
     private readonly HudSlot[] _right = new HudSlot[6];
     private float _chipScale;
     private float _firstRowBottom;
+    private bool _cardInRow;
 
     static HudLayout()
     {
@@ -258,39 +260,58 @@ public sealed class HudLayout
         }
     }
 
-    // Mission, free box and quick buy stand on the bottom edge; they may cover the board's frame, never its cars,
-    // and the quick buy keeps clear of the bin.
+    // Mission, its card, the quick buy and the free-box ring stand on the bottom edge in that order, the board's bin
+    // after them; they may cover the board's frame, never its cars. Up to 100 % the row keeps its order from the
+    // left edge. Above it the card cannot stay (the row is full at 100 %): it goes up over the left lanes, and the
+    // mission button keeps the left edge, the ring the bin's side, the quick buy the middle between them.
     private void SolveBottomRow(float scale)
     {
-        var bottom = -ViewHalfHeight;
         var tallest = MathF.Max(s_extents[(int)HudSlot.QuickBuy].W, s_extents[(int)HudSlot.FreeBox].W);
-        var k = MathF.Min(scale, (CellsBottom - Gap / 2f - bottom) / (BottomRowRise + tallest));
-        var bin = Bin;
-        for (var i = 0; i < 40 && !PlaceBottomRow(k, bin.X - Gap); i++)
-        {
-            k -= 0.01f;
-        }
-    }
-
-    private bool PlaceBottomRow(float k, float limit)
-    {
+        var k = MathF.Min(scale, (CellsBottom - (Gap / 2f) + ViewHalfHeight) / (BottomRowRise + tallest));
         var y = -ViewHalfHeight + (BottomRowRise * k);
-        var left = -ViewHalfWidth;
-        Set(HudSlot.Mission, new Vector2(left + ((s_pivots[(int)HudSlot.Mission].X - left) * k), y), k);
-        var ringX = left + ((s_pivots[(int)HudSlot.FreeBox].X - left) * k);
+        _cardInRow = scale <= 1f;
+        if (_cardInRow)
+        {
+            var left = -ViewHalfWidth;
+            foreach (var slot in (ReadOnlySpan<HudSlot>)[HudSlot.Mission, HudSlot.MissionCard, HudSlot.QuickBuy, HudSlot.FreeBox])
+            {
+                Set(slot, new Vector2(left + ((s_pivots[(int)slot].X - left) * k), y), k);
+            }
+
+            return;
+        }
+
+        var limit = Bin.X - Gap;
+        for (; k > 1f; k -= 0.01f)
+        {
+            var fits = Width(HudSlot.Mission) + Width(HudSlot.QuickBuy) + Width(HudSlot.FreeBox) + (2f * 10f);
+            if (-ViewHalfWidth + Edge + (fits * k) <= limit - (Gap * k))
+            {
+                break;
+            }
+        }
+
+        var missionX = -ViewHalfWidth + Edge - (s_extents[(int)HudSlot.Mission].X * k);
+        Set(HudSlot.Mission, new Vector2(missionX, y), k);
+        var ringX = limit - (Gap * k) - (s_extents[(int)HudSlot.FreeBox].Z * k);
         Set(HudSlot.FreeBox, new Vector2(ringX, y), k);
-        var half = s_extents[(int)HudSlot.QuickBuy].Z * k;
-        var buyX = MathF.Max(s_pivots[(int)HudSlot.QuickBuy].X * k, ringX + (s_extents[(int)HudSlot.FreeBox].Z * k) + 10f + half);
-        Set(HudSlot.QuickBuy, new Vector2(buyX, y), k);
-        return buyX + half <= limit;
+        var from = missionX + (s_extents[(int)HudSlot.Mission].Z * k);
+        var to = ringX + (s_extents[(int)HudSlot.FreeBox].X * k);
+        Set(HudSlot.QuickBuy, new Vector2((from + to) / 2f, y), k);
     }
 
-    // Over the left lane just above the yard, its bottom-left corner fixed; right of the left column when that
-    // column reaches down beside it, and never wider than the two left lanes, so the road stays in sight.
+    // Out of the row, the card stands over the left lane just above the yard, its bottom-left corner fixed; right of
+    // the left column when that column reaches down beside it, and never wider than the two left lanes, so the road
+    // stays in sight.
     private void SolveMissionCard(float scale)
     {
+        if (_cardInRow)
+        {
+            return;
+        }
+
         var extent = s_extents[(int)HudSlot.MissionCard];
-        var corner = s_pivots[(int)HudSlot.MissionCard] + new Vector2(extent.X, extent.Y);
+        var corner = new Vector2(-ViewHalfWidth + 4f, YardTop + 41f);
         for (var q = scale; q >= 0.5f; q -= 0.01f)
         {
             var width = (extent.Z - extent.X) * q;

@@ -53,7 +53,7 @@ public sealed class UiScaleTests
         foreach (var (slot, box) in pieces)
         {
             Assert.True(view.Contains(box), $"{slot} {box} leaves the view at {scale} %");
-            if (s_bottomRow.Contains(slot))
+            if (s_bottomRow.Contains(slot) || (slot == HudSlot.MissionCard && scale <= 100))
             {
                 Assert.All(cars, car => Assert.False(box.Overlaps(car), $"{slot} {box} covers a car {car}"));
                 Assert.False(box.Overlaps(bin), $"{slot} {box} covers the bin {bin}");
