@@ -47,6 +47,9 @@ public sealed class ScaleToFit : Behaviour
     /// <summary>The scale the panel shows at now: the user's scale, or less where that would not fit.</summary>
     public float appliedScale { get; private set; } = 1f;
 
+    // The panel's size when the scale was worked out: a panel that grows while shown (a row per line) is fitted again.
+    private Vector2 _panelSize;
+
     /// <summary>
     /// Puts <paramref name="panel"/> under a new holder at its place (same parent, position and drawing order)
     /// and returns the holder's <see cref="ScaleToFit"/>.
@@ -100,11 +103,23 @@ public sealed class ScaleToFit : Behaviour
             fit = Limit(fit, at.Y - (room.yMin + margin), -extent.MinY);
         }
 
+        _panelSize = PanelSize();
         appliedScale = Math.Max(fit, 0.1f);
         transform.localScale = new Vector3(appliedScale, appliedScale, 1f);
     }
 
     protected override void OnEnable() => Apply();
+
+    protected override void LateUpdate()
+    {
+        if (PanelSize() != _panelSize)
+        {
+            Apply();
+        }
+    }
+
+    private Vector2 PanelSize() =>
+        transform.childCount > 0 && transform.GetChild(0).gameObject.GetComponent<RectTransform>() is { } panel ? panel.sizeDelta : Vector2.Zero;
 
     private static void ApplyAll()
     {
