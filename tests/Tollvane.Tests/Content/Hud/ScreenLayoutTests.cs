@@ -8,6 +8,7 @@ using Tollvane.Game.Board;
 using Tollvane.Tests.Game.Board;
 using Tollvane.Tests.Game.Combat;
 using Tollvane.Tests.Game.UI.Hud;
+using Box = Tollvane.Tests.Content.Hud.ScreenBox;
 using Object = Tollvane.Engine.Scenes.Object;
 
 namespace Tollvane.Tests.Content.Hud;
@@ -24,11 +25,11 @@ public sealed class ScreenLayoutTests
         var camera = Camera.main!;
         var screen = new Box(-camera.orthographicSize * camera.aspect, -camera.orthographicSize, camera.orthographicSize * camera.aspect, camera.orthographicSize);
 
-        var band = Bounds(Find("Strip/Band"));
-        var yard = Bounds(Find("Backdrop/Yard"));
-        var barrier = Bounds(Find("DeathBox/Glow"));
-        var bin = Bounds(Find("Board/DeleteHouse")).Union(Bounds(Find("Board/DeleteHouse/Lid")));
-        var tiles = Enumerable.Range(0, 20).Select(i => Bounds(combat.Game._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!)).ToList();
+        var band = Box.Of(Box.Find("Strip/Band"));
+        var yard = Box.Of(Box.Find("Backdrop/Yard"));
+        var barrier = Box.Of(Box.Find("DeathBox/Glow"));
+        var bin = Box.Of(Box.Find("Board/DeleteHouse")).Union(Box.Of(Box.Find("Board/DeleteHouse/Lid")));
+        var tiles = Enumerable.Range(0, 20).Select(i => Box.Of(combat.Game._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!)).ToList();
 
         // The strip covers the screen's width from the top down to where the battlefield begins.
         Assert.True(band.Left <= screen.Left && band.Right >= screen.Right && band.Top >= screen.Top, $"strip band {band}");
@@ -52,7 +53,7 @@ public sealed class ScreenLayoutTests
     public void Nothing_of_the_battlefield_or_the_board_draws_over_the_strip()
     {
         using var combat = new CombatHost(cars: [(0, 0, 5), (1, 0, 12)]);
-        var strip = Find("Strip/Panel").transform.parent!;
+        var strip = Box.Find("Strip/Panel").transform.parent!;
         var renderers = new List<Renderer>();
         Object.FindObjectsOfType(renderers, includeInactive: true);
         var stripOrders = renderers.Where(r => IsUnder(r.transform, strip)).Select(r => r.sortingOrder).ToList();
@@ -79,7 +80,7 @@ public sealed class ScreenLayoutTests
         var card = UiBounds("Card");
         var buy = UiBounds("QuickBuy");
         var ring = UiBounds("FreeBox");
-        var bin = ScreenBounds(camera, Find("Board/DeleteHouse"));
+        var bin = ScreenBounds(camera, Box.Find("Board/DeleteHouse"));
         var lowestCar = Enumerable.Range(0, 20).Min(i => ScreenBounds(camera, hud.Economy.Game._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!).Bottom);
 
         Assert.InRange(card.Left - button.Right, 0f, 0.02f * screen.Right);
@@ -107,7 +108,7 @@ public sealed class ScreenLayoutTests
 
     private static Box ScreenBounds(Camera camera, SpriteRenderer renderer)
     {
-        var world = Bounds(renderer);
+        var world = Box.Of(renderer);
         var low = camera.WorldToScreenPoint(new Vector3(world.Left, world.Bottom, 0f));
         var high = camera.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
         return new Box(low.X, low.Y, high.X, high.Y);
@@ -133,41 +134,5 @@ public sealed class ScreenLayoutTests
                 yield return renderer;
             }
         }
-    }
-
-    private static SpriteRenderer Find(string path)
-    {
-        var names = path.Split('/');
-        var roots = new List<Transform>();
-        Object.FindObjectsOfType(roots, includeInactive: false);
-        var at = roots.First(t => t.parent is null && t.gameObject.name == names[0]);
-        foreach (var name in names.Skip(1))
-        {
-            at = Enumerable.Range(0, at.childCount).Select(at.GetChild).First(c => c.gameObject.name == name);
-        }
-
-        return at.GetComponent<SpriteRenderer>()!;
-    }
-
-    private static Box Bounds(SpriteRenderer renderer)
-    {
-        var sprite = renderer.sprite!;
-        var scale = renderer.transform.lossyScale;
-        var size = new Vector2(sprite.size.X * MathF.Abs(scale.X), sprite.size.Y * MathF.Abs(scale.Y));
-        var at = renderer.transform.position;
-        var left = at.X - (sprite.pivot.X * size.X);
-        var bottom = at.Y - (sprite.pivot.Y * size.Y);
-        return new Box(left, bottom, left + size.X, bottom + size.Y);
-    }
-
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
-    {
-        public bool Contains(Box other) =>
-            other.Left >= Left - 0.001f && other.Right <= Right + 0.001f && other.Bottom >= Bottom - 0.001f && other.Top <= Top + 0.001f;
-
-        public bool Overlaps(Box other) => Left < other.Right && other.Left < Right && Bottom < other.Top && other.Bottom < Top;
-
-        public Box Union(Box other) =>
-            new(MathF.Min(Left, other.Left), MathF.Min(Bottom, other.Bottom), MathF.Max(Right, other.Right), MathF.Max(Top, other.Top));
     }
 }

@@ -10,6 +10,7 @@ using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
 using Tollvane.Tests.Game.Economy;
 using Tollvane.Tests.Game.UI.Hud;
+using Box = Tollvane.Tests.Content.Hud.ScreenBox;
 using Object = Tollvane.Engine.Scenes.Object;
 
 namespace Tollvane.Tests.Content.Hud;
@@ -47,25 +48,25 @@ public sealed class UiScaleTests
         Assert.True(pieces.Count == (crowded ? 17 : 16), string.Join(",", pieces.Keys));
 
         var view = new Box(-360f, -640f, 360f, 640f);
-        var yard = Sprite(Find("Backdrop/Yard"));
-        var bin = Sprite(Find("Board/DeleteHouse"));
+        var yard = Sprite(Box.Find("Backdrop/Yard"));
+        var bin = Sprite(Box.Find("Board/DeleteHouse"));
         var cars = Enumerable.Range(0, 20).Select(i => Sprite(GameManager.Instance!._GridNode[i % 4][i / 4]!.GetComponent<SpriteRenderer>()!)).ToList();
         foreach (var (slot, box) in pieces)
         {
-            Assert.True(view.Contains(box), $"{slot} {box} leaves the view at {scale} %");
+            Assert.True(view.Contains(box, 0.5f), $"{slot} {box} leaves the view at {scale} %");
             if (s_bottomRow.Contains(slot) || (slot == HudSlot.MissionCard && scale <= 100))
             {
-                Assert.All(cars, car => Assert.False(box.Overlaps(car), $"{slot} {box} covers a car {car}"));
-                Assert.False(box.Overlaps(bin), $"{slot} {box} covers the bin {bin}");
+                Assert.All(cars, car => Assert.False(box.Overlaps(car, 0.5f), $"{slot} {box} covers a car {car}"));
+                Assert.False(box.Overlaps(bin, 0.5f), $"{slot} {box} covers the bin {bin}");
             }
             else
             {
-                Assert.False(box.Overlaps(yard), $"{slot} {box} covers the board {yard} at {scale} %");
+                Assert.False(box.Overlaps(yard, 0.5f), $"{slot} {box} covers the board {yard} at {scale} %");
             }
 
             foreach (var (other, otherBox) in pieces)
             {
-                Assert.True(other <= slot || !box.Overlaps(otherBox), $"{slot} {box} overlaps {other} {otherBox} at {scale} %");
+                Assert.True(other <= slot || !box.Overlaps(otherBox, 0.5f), $"{slot} {box} overlaps {other} {otherBox} at {scale} %");
             }
         }
 
@@ -80,7 +81,7 @@ public sealed class UiScaleTests
         Assert.True(SettingManager.Instance!.IsEnable);
         var diamonds = Drawn(scaler.SlotOf(HudSlot.Diamonds)!);
         var hub = manager.GetPositionHubDiamonds() * PixelsPerUnit;
-        Assert.True(diamonds.Contains(new Box(hub.X, hub.Y, hub.X, hub.Y)), $"diamond flights land at {hub}, the counter is at {diamonds}");
+        Assert.True(diamonds.Contains(new Box(hub.X, hub.Y, hub.X, hub.Y), 0.5f), $"diamond flights land at {hub}, the counter is at {diamonds}");
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public sealed class UiScaleTests
         {
             var box = Drawn(fit.transform, includeInactive: true, everyRect: true);
             var name = fit.transform.parent!.gameObject.name + "/" + fit.gameObject.name;
-            Assert.True(room.Contains(box), $"{name} {box} at {fit.appliedScale}");
+            Assert.True(room.Contains(box, 0.5f), $"{name} {box} at {fit.appliedScale}");
             Assert.True(fit.appliedScale <= (scale / 100f) + 0.001f);
 
             // Either the dialog is at the player's scale, or it touches the margin: it is as large as fits.
@@ -229,8 +230,7 @@ public sealed class UiScaleTests
         holder.GetComponentsInChildren(sprites, includeInactive);
         foreach (var sprite in sprites)
         {
-            var world = Sprite(sprite);
-            box = box.Union(world);
+            box = box.Union(Sprite(sprite));
         }
 
         return box;
@@ -249,42 +249,5 @@ public sealed class UiScaleTests
         return false;
     }
 
-    private static SpriteRenderer Find(string path)
-    {
-        var names = path.Split('/');
-        var all = new List<Transform>();
-        Object.FindObjectsOfType(all, includeInactive: false);
-        var at = all.First(t => t.parent is null && t.gameObject.name == names[0]);
-        foreach (var name in names.Skip(1))
-        {
-            at = Enumerable.Range(0, at.childCount).Select(at.GetChild).First(c => c.gameObject.name == name);
-        }
-
-        return at.GetComponent<SpriteRenderer>()!;
-    }
-
-    private static Box Sprite(SpriteRenderer renderer)
-    {
-        var sprite = renderer.sprite!;
-        var scale = renderer.transform.lossyScale;
-        var size = new Vector2(sprite.size.X * MathF.Abs(scale.X), sprite.size.Y * MathF.Abs(scale.Y));
-        var at = renderer.transform.position;
-        var left = at.X - (sprite.pivot.X * size.X);
-        var bottom = at.Y - (sprite.pivot.Y * size.Y);
-        return new Box(left * PixelsPerUnit, bottom * PixelsPerUnit, (left + size.X) * PixelsPerUnit, (bottom + size.Y) * PixelsPerUnit);
-    }
-
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
-    {
-        public bool Contains(Box other) =>
-            other.Left >= Left - 0.5f && other.Right <= Right + 0.5f && other.Bottom >= Bottom - 0.5f && other.Top <= Top + 0.5f;
-
-        public bool Overlaps(Box other) =>
-            Left < other.Right - 0.5f && other.Left < Right - 0.5f && Bottom < other.Top - 0.5f && other.Bottom < Top - 0.5f;
-
-        public Box Union(Box other) =>
-            new(MathF.Min(Left, other.Left), MathF.Min(Bottom, other.Bottom), MathF.Max(Right, other.Right), MathF.Max(Top, other.Top));
-
-        public override string ToString() => $"[{Left:0},{Bottom:0} .. {Right:0},{Top:0}]";
-    }
+    private static Box Sprite(SpriteRenderer renderer) => Box.Of(renderer).Times(PixelsPerUnit);
 }
