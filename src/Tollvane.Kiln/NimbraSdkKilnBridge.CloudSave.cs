@@ -11,11 +11,21 @@ public sealed partial class NimbraSdkKilnBridge
     private const int DecisionRounds = 5;
     private const int RetryBaseMs = 5000;
     private const int RetryMaxMs = 60000;
+    private const string ChoiceTimer = "conflictChoice";
+    private const string ApplyRecordTimer = "applyRecord";
+
+    /// <summary>How long the sheet's choice, or the record of an applied cloud save, waits for the board to finish a change.</summary>
+    internal const int BoardWaitMs = 5000;
+
+    /// <summary>How often a step waiting for the board asks again: a change lasts frames, not seconds.</summary>
+    internal const int BoardRetryMs = 100;
 
     // Worker-only state of the cloud save.
     private bool _dirty;
     private int _failures;
     private CloudSnapshot? _conflictRemote;
+    private bool? _choice;
+    private bool _recordingApply;
     private string? _suspendedFor;
     private string _syncState = "IDLE";
     private volatile string? _cachedRemote;
@@ -55,7 +65,7 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        if (_conflictRemote is not null || _suspendedFor == session.Account.UserId)
+        if (_conflictRemote is not null || _recordingApply || _suspendedFor == session.Account.UserId)
         {
             _dirty = true;
             return;

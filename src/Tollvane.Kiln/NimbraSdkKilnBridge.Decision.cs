@@ -1,6 +1,7 @@
 using Tollvane.Engine.Logging;
 using Tollvane.GameCenter.Store;
 using Tollvane.Kiln.Cloud;
+using Tollvane.Kiln.Ui;
 
 namespace Tollvane.Kiln;
 
@@ -59,9 +60,14 @@ public sealed partial class NimbraSdkKilnBridge
 
                         continue;
                     case KilnSyncChoice.UseRemote:
-                        if (ApplyRemote(game, userId, remote!, local))
+                        if (ApplyRemote(game, userId, remote!, local, recorded =>
+                            {
+                                if (recorded)
+                                {
+                                    Settled();
+                                }
+                            }))
                         {
-                            Settled();
                             return;
                         }
 
@@ -86,8 +92,10 @@ public sealed partial class NimbraSdkKilnBridge
         }
     }
 
-    // Worker: migrate, then apply only if the local state is still what was just built; records a fresh build.
-    private bool ApplyRemote(KilnGameSide game, string userId, CloudSnapshot remote, string expectedLocal)
+    // Worker: migrate, then apply only if the local state is still what was just built; then record a fresh build
+    // and call finish (true once recorded). The apply asks the board to rebuild at its next idle frame, so that build
+    // may first have to wait for it; until it is recorded no upload goes.
+    private bool ApplyRemote(KilnGameSide game, string userId, CloudSnapshot remote, string expectedLocal, Action<bool> finish)
     {
         var migrated = game.Migrate(remote.SnapshotJson);
         if (!game.TryApply(expectedLocal, migrated))
@@ -96,10 +104,56 @@ public sealed partial class NimbraSdkKilnBridge
             return false;
         }
 
-        var fresh = game.Build();
-        Agree(userId, remote.Revision, SqliteGameCenterStore.HashOf(fresh));
         Log.Info($"{LogPrefix}applied cloud revision {remote.Revision}.");
+        _recordingApply = true;
+        WhenBoardSettles(
+            ApplyRecordTimer,
+            () =>
+            {
+                var fresh = game.Build();
+                _recordingApply = false;
+                Agree(userId, remote.Revision, SqliteGameCenterStore.HashOf(fresh));
+                finish(true);
+            },
+            reason =>
+            {
+                // Applied but not recorded: the next upload compares again and settles it.
+                _recordingApply = false;
+                Failed("SNAPSHOT_BUILD_FAILED", reason, retry: true);
+                finish(false);
+            });
         return true;
+    }
+
+    // Worker: runs step now or, while the board is part-way through a change, again every BoardRetryMs for at most
+    // BoardWaitMs. A step refused for a busy board has changed nothing, so running it again repeats nothing; any
+    // other refusal of the game, or a board still busy at the end, goes to giveUp with the game's reason.
+    private void WhenBoardSettles(string timer, Action step, Action<string> giveUp, long deadlineMs = -1)
+    {
+        var now = _options.Clock.ElapsedMilliseconds;
+        if (deadlineMs < 0)
+        {
+            deadlineMs = now + BoardWaitMs;
+        }
+
+        try
+        {
+            step();
+        }
+        catch (KilnBoardBusyException exception)
+        {
+            if (now >= deadlineMs)
+            {
+                giveUp(KilnGameSide.ReasonOf(exception));
+                return;
+            }
+
+            _worker!.Schedule(timer, BoardRetryMs, () => WhenBoardSettles(timer, step, giveUp, deadlineMs));
+        }
+        catch (InvalidOperationException exception)
+        {
+            giveUp(KilnGameSide.ReasonOf(exception));
+        }
     }
 
     private void Reject(string userId, Exception exception)
@@ -117,6 +171,8 @@ public sealed partial class NimbraSdkKilnBridge
     private void OpenConflict(CloudSnapshot remote, string local)
     {
         _conflictRemote = remote;
+        _choice = null;
+        _worker!.Cancel(ChoiceTimer);
         ReportState("CONFLICT");
         var zone = TimeZoneInfo.Local;
         var localSummary = _conflictLocalSummary = KilnSnapshotSummary.Read(local);
@@ -125,22 +181,60 @@ public sealed partial class NimbraSdkKilnBridge
     }
 
     /// <summary>"Use this device" on the conflict sheet: the local save replaces the cloud's, which stays in the archive.</summary>
-    internal void ChooseThisDevice() => Post("chooseThisDevice", () => ResolveConflict(useLocal: true));
+    internal void ChooseThisDevice() => Post("chooseThisDevice", () => Choose(useLocal: true));
 
     /// <summary>"Use cloud save" on the conflict sheet: the cloud save replaces the local one, which the game archives.</summary>
-    internal void ChooseCloudSave() => Post("chooseCloudSave", () => ResolveConflict(useLocal: false));
+    internal void ChooseCloudSave() => Post("chooseCloudSave", () => Choose(useLocal: false));
 
-    private void ResolveConflict(bool useLocal)
+    // Worker: the first press holds until it is carried out or handed back to the player; another meanwhile is
+    // ignored. While the board is part-way through a change the choice waits for it (the sheet shows it working),
+    // bounded: a board busy for longer hands the sheet back, saying so, with nothing changed.
+    private void Choose(bool useLocal)
     {
-        if (_conflictRemote is not { } shown || _session is not { } session || _gameSide is not { } game)
+        if (_choice is not null)
         {
             return;
         }
 
+        if (_conflictRemote is not { } shown || _session is null || _gameSide is null)
+        {
+            _ui.Post(s => s.HideConflict());
+            return;
+        }
+
+        _choice = useLocal;
+        var tries = 0;
+        WhenBoardSettles(
+            ChoiceTimer,
+            () => ResolveConflict(useLocal, shown, askBoardFirst: tries++ > 0),
+            _ =>
+            {
+                _choice = null;
+                Log.Warning($"{LogPrefix}the board stayed busy for {BoardWaitMs} ms; the choice was not carried out and the sheet asks again.");
+                ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.BoardBusyNote);
+            });
+    }
+
+    // Worker: one attempt at the player's choice. A busy board throws KilnBoardBusyException before anything was
+    // read from the game center or changed; every other outcome ends the choice.
+    private void ResolveConflict(bool useLocal, CloudSnapshot shown, bool askBoardFirst)
+    {
+        if (!ReferenceEquals(_conflictRemote, shown) || _session is not { } session || _gameSide is not { } game)
+        {
+            // The sheet was opened again for something else, or the account went.
+            _choice = null;
+            return;
+        }
+
         var userId = session.Account.UserId;
-        _ui.Post(s => s.HideConflict());
         try
         {
+            if (askBoardFirst)
+            {
+                // A board still busy costs no trip to the game center.
+                _ = game.Build();
+            }
+
             var store = OpenStore();
             SendPendingUpload();
             Network();
@@ -148,7 +242,7 @@ public sealed partial class NimbraSdkKilnBridge
             if (remote is null || remote.Revision != shown.Revision)
             {
                 // Another device saved while the sheet was open: show what the cloud holds now.
-                _conflictRemote = null;
+                CloseConflict();
                 RunSyncDecision();
                 return;
             }
@@ -160,7 +254,7 @@ public sealed partial class NimbraSdkKilnBridge
                 {
                     Network();
                     var result = store.UploadSnapshot(userId, remote.Revision, local, _options.Clock.UtcNow, _device.Read().DeviceId);
-                    _conflictRemote = null;
+                    CloseConflict();
                     if (result.Stored)
                     {
                         Agree(userId, result.Revision, SqliteGameCenterStore.HashOf(local));
@@ -174,31 +268,53 @@ public sealed partial class NimbraSdkKilnBridge
                     return;
                 }
 
-                if (ApplyRemote(game, userId, remote, local))
+                if (ApplyRemote(game, userId, remote, local, recorded =>
+                    {
+                        CloseConflict();
+                        if (recorded)
+                        {
+                            Settled();
+                        }
+                    }))
                 {
-                    _conflictRemote = null;
-                    Settled();
                     return;
                 }
             }
 
+            var now = KilnSnapshotSummary.Read(game.Build());
+            _choice = null;
             Log.Warning(LogPrefix + "the cloud save could not be applied while the game kept changing; the sheet stays open.");
-            _ui.Post(s => s.ShowConflict(KilnSnapshotSummary.Read(game.Build()), KilnSnapshotSummary.Read(remote.SnapshotJson), TimeZoneInfo.Local));
+            ShowConflictAgain(now, remote, note: null);
         }
         catch (GameCenterUnavailableException exception)
         {
+            _choice = null;
             Failed("NETWORK_ERROR", exception.Message, retry: false);
-            _ui.Post(s => s.ShowConflict(_conflictLocalSummary, KilnSnapshotSummary.Read(shown.SnapshotJson), TimeZoneInfo.Local));
+            ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.OfflineNote);
         }
         catch (KilnSnapshotRejectedException exception)
         {
-            _conflictRemote = null;
+            CloseConflict();
             Reject(userId, exception);
         }
-        catch (InvalidOperationException exception)
+        catch (InvalidOperationException exception) when (exception is not KilnBoardBusyException)
         {
+            _choice = null;
             Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: false);
-            _ui.Post(s => s.ShowConflict(_conflictLocalSummary, KilnSnapshotSummary.Read(shown.SnapshotJson), TimeZoneInfo.Local));
+            ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.FailedNote);
         }
+    }
+
+    private void CloseConflict()
+    {
+        _conflictRemote = null;
+        _choice = null;
+        _ui.Post(s => s.HideConflict());
+    }
+
+    private void ShowConflictAgain(KilnSnapshotSummary local, CloudSnapshot remote, string? note)
+    {
+        var cloud = KilnSnapshotSummary.Read(remote.SnapshotJson);
+        _ui.Post(s => s.ShowConflict(local, cloud, TimeZoneInfo.Local, note));
     }
 }

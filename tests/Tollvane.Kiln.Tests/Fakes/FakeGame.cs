@@ -47,6 +47,12 @@ internal sealed class FakeGame
     /// <summary>Runs just before a guarded apply compares, as a player's move in between would.</summary>
     public Action? BeforeGuardedApply { get; set; }
 
+    /// <summary>While set, the board is part-way through a change: builds and guarded applies refuse, changing nothing.</summary>
+    public bool Busy { get; set; }
+
+    /// <summary>When set, an apply leaves the board busy (it rebuilds at its next idle frame) until <see cref="Busy"/> is cleared.</summary>
+    public bool RebuildsAfterApply { get; set; }
+
     public IReadOnlyList<(string Name, string Payload)> Events
     {
         get
@@ -125,6 +131,18 @@ internal sealed class FakeGame
         Diamonds = (int)root["wallet"]!["diamonds"]!;
         SavedAt = (long)root["savedAt"]!;
         Applies++;
+        Busy = RebuildsAfterApply;
+    }
+
+    // As the game's provider refuses through the dispatcher: its code innermost, wrapped by the build and the dispatch.
+    private void ThrowIfBusy()
+    {
+        if (Busy)
+        {
+            throw new InvalidOperationException(
+                "Kiln main-thread dispatch failed.",
+                new InvalidOperationException("BuildSnapshot failed: BOARD_TRANSACTION_BUSY", new InvalidOperationException("BOARD_TRANSACTION_BUSY")));
+        }
     }
 
     private static bool Persistable(string data)
@@ -144,6 +162,7 @@ internal sealed class FakeGame
                 switch (method)
                 {
                     case "buildSnapshot":
+                        game.ThrowIfBusy();
                         return game.Build();
                     case "migrateSnapshot":
                         return game.RejectWith is { } code
@@ -151,6 +170,7 @@ internal sealed class FakeGame
                             : first;
                     case "tryApplySnapshot":
                         game.BeforeGuardedApply?.Invoke();
+                        game.ThrowIfBusy();
                         if (game.Build() != first)
                         {
                             return false;
