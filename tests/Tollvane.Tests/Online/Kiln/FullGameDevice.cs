@@ -79,9 +79,14 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         SceneManager.GetActiveScene().name == "Scene-Dev" && LoadingManager.Instance is { IsLoading: false }
         && TollvaneCloudGateway.IsBootstrapReady && ApplicationManager.IsGameReady && Bridge!.WaitIdle(0);
 
+    /// <summary>The board is at rest: no move, box or rebuild from an applied save under way, so it can be saved.</summary>
+    public bool BoardAtRest => !Board.boardReloadRequested && Board.CanCommitBoard;
+
     /// <summary>Asks the SDK to save now, as a reward path does, and waits until the cloud agrees.</summary>
     public void Sync()
     {
+        // A save asked for while the board is busy waits in the game for it, and the SDK would look idle meanwhile.
+        Until(() => BoardAtRest, "the board at rest before the save");
         TollvaneCloudSync.SaveNow("test_sync");
         Host!.RunFrames(2);
         Until(() => Bridge!.WaitIdle(0) && Bridge.SyncState == "IDLE", "the upload");
@@ -94,7 +99,7 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         Bridge!.Screens!.PressUseAccountCode();
         Bridge.Screens.SubmitAccountCode(code);
         Until(() => Bridge.Account?.AccountCode == code && !Bridge.Screens.IsSignInVisible && Bridge.WaitIdle(0), "the sign-in");
-        Host!.RunFor(1.5); // the board rebuilds from the applied record when it is next idle
+        Until(() => BoardAtRest, "the board rebuilt from the applied save");
     }
 
     /// <summary>Closes the game as the window's close button does: quit handlers, the store flushed, the SDK's exit.</summary>
@@ -163,7 +168,7 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         var ones = Cars().Where(c => c.Level == 1).Take(2).ToArray();
         Host!.Drag(Cell(ones[0].X, ones[0].Y), Cell(ones[1].X, ones[1].Y), 6);
         Host.Release();
-        Host.RunFor(1.5);
+        Until(() => Cars().Any(car => car.Level == 2) && BoardAtRest, "the merged car");
     }
 
     private BoxBehaviour? Crate()

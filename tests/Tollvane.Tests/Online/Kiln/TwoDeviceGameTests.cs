@@ -64,6 +64,7 @@ public sealed class TwoDeviceGameTests : IDisposable
 
         // A restarts into B's state, without asking.
         _a.Start();
+        _a.Until(() => _a.BoardAtRest, "the board of the applied save");
         Assert.Equal(boardOfB, _a.Cars());
         Assert.Equal(77, PlayerData.Diamonds);
         Assert.False(_a.Bridge!.IsConflictOpen);
@@ -89,8 +90,10 @@ public sealed class TwoDeviceGameTests : IDisposable
             sheet.PressUseThisDevice();
         }
 
-        _a.Until(() => _a.Bridge.WaitIdle(0) && _a.Bridge.SyncState == "IDLE", "the choice");
-        _a.Host!.RunFor(1.5);
+        // The sheet stays, working, until the choice is carried out (after the board's current move, if one is under way).
+        _a.Until(() => !sheet.IsConflictVisible || !sheet.IsConflictWorking, "the choice");
+        Assert.False(sheet.IsConflictVisible, "the sheet came back: " + sheet.ConflictNote);
+        _a.Until(() => _a.Bridge.WaitIdle(0) && _a.Bridge.SyncState == "IDLE" && _a.BoardAtRest, "the cloud to agree and the board to rebuild");
         Assert.Equal(useCloud ? 700 : 600, PlayerData.Diamonds);
         _a.Quit();
         using var store = _a.OpenCenter(_gameCenter);
@@ -103,7 +106,8 @@ public sealed class TwoDeviceGameTests : IDisposable
         device.Offline = true;
         PlayerData.Diamonds = diamonds;
         PlayerData.SaveDiamonds();
-        device.Host!.RunFor(1);
+        // The exit builds the save that carries the change: a board mid-move would refuse it.
+        device.Until(() => device.BoardAtRest, "the board at rest before quitting");
         device.Quit();
         device.Offline = false;
     }
