@@ -24,7 +24,7 @@ public sealed partial class NimbraSdkKilnBridge
     private bool _dirty;
     private int _failures;
     private CloudSnapshot? _conflictRemote;
-    private bool? _choice;
+    private bool _choosing;
     private bool _recordingApply;
     private string? _suspendedFor;
     private string _syncState = "IDLE";

@@ -171,7 +171,7 @@ public sealed partial class NimbraSdkKilnBridge
     private void OpenConflict(CloudSnapshot remote, string local)
     {
         _conflictRemote = remote;
-        _choice = null;
+        _choosing = false;
         _worker!.Cancel(ChoiceTimer);
         ReportState("CONFLICT");
         var zone = TimeZoneInfo.Local;
@@ -191,7 +191,7 @@ public sealed partial class NimbraSdkKilnBridge
     // bounded: a board busy for longer hands the sheet back, saying so, with nothing changed.
     private void Choose(bool useLocal)
     {
-        if (_choice is not null)
+        if (_choosing)
         {
             return;
         }
@@ -202,14 +202,14 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        _choice = useLocal;
+        _choosing = true;
         var tries = 0;
         WhenBoardSettles(
             ChoiceTimer,
             () => ResolveConflict(useLocal, shown, askBoardFirst: tries++ > 0),
             _ =>
             {
-                _choice = null;
+                _choosing = false;
                 Log.Warning($"{LogPrefix}the board stayed busy for {BoardWaitMs} ms; the choice was not carried out and the sheet asks again.");
                 ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.BoardBusyNote);
             });
@@ -222,7 +222,7 @@ public sealed partial class NimbraSdkKilnBridge
         if (!ReferenceEquals(_conflictRemote, shown) || _session is not { } session || _gameSide is not { } game)
         {
             // The sheet was opened again for something else, or the account went.
-            _choice = null;
+            _choosing = false;
             return;
         }
 
@@ -282,13 +282,13 @@ public sealed partial class NimbraSdkKilnBridge
             }
 
             var now = KilnSnapshotSummary.Read(game.Build());
-            _choice = null;
+            _choosing = false;
             Log.Warning(LogPrefix + "the cloud save could not be applied while the game kept changing; the sheet stays open.");
             ShowConflictAgain(now, remote, note: null);
         }
         catch (GameCenterUnavailableException exception)
         {
-            _choice = null;
+            _choosing = false;
             Failed("NETWORK_ERROR", exception.Message, retry: false);
             ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.OfflineNote);
         }
@@ -299,7 +299,7 @@ public sealed partial class NimbraSdkKilnBridge
         }
         catch (InvalidOperationException exception) when (exception is not KilnBoardBusyException)
         {
-            _choice = null;
+            _choosing = false;
             Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: false);
             ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.FailedNote);
         }
@@ -308,7 +308,7 @@ public sealed partial class NimbraSdkKilnBridge
     private void CloseConflict()
     {
         _conflictRemote = null;
-        _choice = null;
+        _choosing = false;
         _ui.Post(s => s.HideConflict());
     }
 
