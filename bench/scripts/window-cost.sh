@@ -2,7 +2,7 @@
 # The window cost run: under one Xvfb, a bare window of the game's size, the idle game and combat-stress each
 # run for a while, and each one's CPU is read from /proc (all threads, the GL rasteriser's threads and the main
 # thread apart), with the ratios to the bare window. Then the uncapped frame rates of the idle game and of bare
-# windows drawn the same way (straight to the back buffer). The game keeps Mesa's software rasteriser to four
+# windows drawing straight to the back buffer. The game keeps Mesa's software rasteriser to four
 # threads (LP_NUM_THREADS); the bare windows are measured both with the driver's default and with that.
 #   bench/scripts/window-cost.sh [SECONDS]        (run from the repository; builds Release first)
 set -euo pipefail
@@ -70,7 +70,7 @@ awk -v b="$cpu_bare_clear" -v b4="$cpu_bare_clear_4_threads" -v s="$cpu_bare_sce
     printf "ratios to the bare clear window: idle %.2fx (target 3.5x), combat-stress %.2fx (target 5x), naive bare scene %.2fx\n", i / b, c / b, s / b
     printf "ratios to the bare clear window on four rasteriser threads: idle %.2fx, combat-stress %.2fx\n", i / b4, c / b4 }'
 
-echo "Uncapped frame rates, straight to the back buffer:"
+echo "Uncapped frame rates (the bare windows straight to the back buffer):"
 fps_of() { grep -Eo '[0-9.]+ fps' "$1" | tail -1 | grep -Eo '[0-9.]+'; }
 LP_NUM_THREADS=4 dotnet "$bench" window-bare clear --uncapped --seconds 15 >"$work/bare-clear-uncapped.log" 2>&1
 LP_NUM_THREADS=4 dotnet "$bench" window-bare scene --uncapped --seconds 15 >"$work/bare-scene-uncapped.log" 2>&1

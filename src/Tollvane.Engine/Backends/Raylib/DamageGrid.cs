@@ -16,6 +16,17 @@ internal sealed class DamageGrid
     // A changed draw that finds its match this few draws further on is taken as an insertion or a removal.
     private const int Lookahead = 8;
 
+    // Unchanged opaque draws that may hide changes under them: the largest few, of a tile and more.
+    private const int MaxCovers = 8;
+
+    private const int MaxPieces = 16;
+
+    private readonly List<Change> _changes = [];
+    private readonly Cover[] _covers = new Cover[MaxCovers];
+    private readonly PixelRect[] _pieces = new PixelRect[MaxPieces];
+    private readonly PixelRect[] _nextPieces = new PixelRect[MaxPieces];
+    private int _coverCount;
+
     private bool[] _tiles = [];
     private int _columns;
     private int _rows;
@@ -74,16 +85,20 @@ internal sealed class DamageGrid
 
     /// <summary>
     /// Marks what differs between two frames' draws: they are matched in order, and each draw left without a match
-    /// (changed, added, removed or moved in the order) is damage where it was or where it is.
+    /// (changed, added, removed or moved in the order) is damage where it was or where it is, except where an
+    /// unchanged opaque draw after it in both frames paints over it.
     /// </summary>
     public void MarkChanges(DrawList previous, DrawList current)
     {
+        _changes.Clear();
+        _coverCount = 0;
         var i = 0;
         var j = 0;
         while (i < previous.Count && j < current.Count)
         {
             if (current.Same(j, previous, i))
             {
+                AddCover(current[j].Cover, i, j);
                 i++;
                 j++;
                 continue;
@@ -93,25 +108,29 @@ internal sealed class DamageGrid
             var added = FindAhead(current, j + 1, previous, i);
             if (removed > 0 && (added == 0 || removed <= added))
             {
-                MarkRun(previous, i, removed);
+                AddRun(previous, i, removed, inCurrent: false);
                 i += removed;
             }
             else if (added > 0)
             {
-                MarkRun(current, j, added);
+                AddRun(current, j, added, inCurrent: true);
                 j += added;
             }
             else
             {
-                Mark(previous[i].Bounds);
-                Mark(current[j].Bounds);
+                _changes.Add(new Change(previous[i].Bounds, i, InCurrent: false));
+                _changes.Add(new Change(current[j].Bounds, j, InCurrent: true));
                 i++;
                 j++;
             }
         }
 
-        MarkRun(previous, i, previous.Count - i);
-        MarkRun(current, j, current.Count - j);
+        AddRun(previous, i, previous.Count - i, inCurrent: false);
+        AddRun(current, j, current.Count - j, inCurrent: true);
+        foreach (var change in _changes)
+        {
+            MarkUncovered(change);
+        }
     }
 
     /// <summary>
@@ -155,12 +174,118 @@ internal sealed class DamageGrid
         return 0;
     }
 
-    private void MarkRun(DrawList list, int from, int count)
+    private void AddRun(DrawList list, int from, int count, bool inCurrent)
     {
         for (var k = from; k < from + count; k++)
         {
-            Mark(list[k].Bounds);
+            _changes.Add(new Change(list[k].Bounds, k, inCurrent));
         }
+    }
+
+    private void AddCover(PixelRect area, int previousIndex, int currentIndex)
+    {
+        if (area.IsEmpty || (long)area.Width * area.Height < TileSize * TileSize)
+        {
+            return;
+        }
+
+        var at = _coverCount;
+        if (_coverCount == MaxCovers)
+        {
+            at = 0;
+            for (var c = 1; c < MaxCovers; c++)
+            {
+                if (_covers[c].Size < _covers[at].Size)
+                {
+                    at = c;
+                }
+            }
+
+            if (_covers[at].Size >= (long)area.Width * area.Height)
+            {
+                return;
+            }
+        }
+        else
+        {
+            _coverCount++;
+        }
+
+        _covers[at] = new Cover(area, previousIndex, currentIndex);
+    }
+
+    // Marks the parts of a change that no cover drawn after it hides; past too many pieces the rest is marked whole.
+    private void MarkUncovered(Change change)
+    {
+        var count = 1;
+        _pieces[0] = change.Bounds;
+        for (var c = 0; c < _coverCount && count > 0; c++)
+        {
+            ref readonly var cover = ref _covers[c];
+            if ((change.InCurrent ? cover.CurrentIndex : cover.PreviousIndex) <= change.Index)
+            {
+                continue;
+            }
+
+            var next = 0;
+            var fits = true;
+            for (var p = 0; p < count && fits; p++)
+            {
+                fits = Subtract(_pieces[p], cover.Pixels, ref next);
+            }
+
+            if (!fits)
+            {
+                break;
+            }
+
+            Array.Copy(_nextPieces, _pieces, next);
+            count = next;
+        }
+
+        for (var p = 0; p < count; p++)
+        {
+            Mark(_pieces[p]);
+        }
+    }
+
+    // Writes what of piece lies outside cut (above, below, left and right of it) into the next pieces.
+    private bool Subtract(PixelRect piece, PixelRect cut, ref int next)
+    {
+        if (!piece.Overlaps(cut))
+        {
+            return Put(piece, ref next);
+        }
+
+        var top = Math.Max(piece.Y, cut.Y);
+        var bottom = Math.Min(piece.Bottom, cut.Bottom);
+        return Put(new PixelRect(piece.X, piece.Y, piece.Width, top - piece.Y), ref next)
+            && Put(new PixelRect(piece.X, bottom, piece.Width, piece.Bottom - bottom), ref next)
+            && Put(new PixelRect(piece.X, top, Math.Max(piece.X, cut.X) - piece.X, bottom - top), ref next)
+            && Put(new PixelRect(Math.Min(piece.Right, cut.Right), top, piece.Right - Math.Min(piece.Right, cut.Right), bottom - top), ref next);
+    }
+
+    private bool Put(PixelRect piece, ref int next)
+    {
+        if (piece.IsEmpty)
+        {
+            return true;
+        }
+
+        if (next == MaxPieces)
+        {
+            return false;
+        }
+
+        _nextPieces[next++] = piece;
+        return true;
+    }
+
+    private readonly record struct Change(PixelRect Bounds, int Index, bool InCurrent);
+
+    private readonly record struct Cover(PixelRect Pixels, int PreviousIndex, int CurrentIndex)
+    {
+        public long Size => (long)Pixels.Width * Pixels.Height;
     }
 
     // Runs of damaged tiles in each row, a run carried down while the rows below repeat it exactly.

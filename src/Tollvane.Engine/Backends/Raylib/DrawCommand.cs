@@ -41,6 +41,9 @@ internal struct DrawCommand
     /// <summary>The view pixels it may change: within <see cref="Clip"/>, never empty for a recorded command.</summary>
     public PixelRect Bounds;
 
+    /// <summary>The view pixels it paints over whole with opaque colour, whatever lay under them; empty for most draws.</summary>
+    public PixelRect Cover;
+
     /// <summary>The texture whose pixels it shows: a change of it is a change of the picture.</summary>
     public readonly uint SourceId => Kind == DrawKind.Text ? Font.Texture.Id : Texture.Id;
 

@@ -129,6 +129,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             Tint = tint,
             Clip = _clip,
             Bounds = QuadBounds(destination, origin, rotation),
+            Cover = rotation % 360f == 0f && tint.a >= 1f && texture.IsFullyOpaque ? CoverOf(destination, origin) : default,
         });
     }
 
@@ -291,6 +292,16 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         return PixelRect.Intersect(PixelRect.Around(area, Scale, BoundsMargin), _clip);
+    }
+
+    // Only pixels whose centres the quad holds are painted, so its cover is the whole pixels inside it.
+    private PixelRect CoverOf(Rect destination, Vector2 origin)
+    {
+        var x = (int)MathF.Ceiling((destination.x - origin.X) * Scale);
+        var y = (int)MathF.Ceiling((destination.y - origin.Y) * Scale);
+        var right = (int)MathF.Floor((destination.x - origin.X + destination.width) * Scale);
+        var bottom = (int)MathF.Floor((destination.y - origin.Y + destination.height) * Scale);
+        return PixelRect.Intersect(new PixelRect(x, y, right - x, bottom - y), _clip);
     }
 
     private PixelRect PointBounds(ReadOnlySpan<Vector2> points) =>

@@ -16,17 +16,19 @@ public sealed class DamageGridTests
 
     private static readonly PixelRect s_view = new(0, 0, Width, Height);
 
-    private static DrawCommand Quad(int id, int x, int y, int width, int height, PixelRect? clip = null)
+    private static DrawCommand Quad(int id, int x, int y, int width, int height, PixelRect? clip = null, bool opaque = false)
     {
         var area = new PixelRect(x, y, width, height);
         var scissor = clip ?? s_view;
+        var bounds = PixelRect.Intersect(area, scissor);
         return new DrawCommand
         {
             Kind = DrawKind.Quad,
             Destination = new Rect(x, y, width, height),
             Tint = new Color(id / 1000f, 0f, 0f),
             Clip = scissor,
-            Bounds = PixelRect.Intersect(area, scissor),
+            Bounds = bounds,
+            Cover = opaque ? bounds : default,
         };
     }
 
@@ -49,7 +51,8 @@ public sealed class DamageGridTests
         return list;
     }
 
-    // Each draw mixes its own value into the pixels it covers, so a missing, extra or reordered draw shows.
+    // Each draw mixes its own value into the pixels it covers, so a missing, extra or reordered draw shows; an
+    // opaque one replaces them.
     private static void Paint(int[] canvas, DrawList list, PixelRect within)
     {
         for (var i = 0; i < list.Count; i++)
@@ -61,7 +64,9 @@ public sealed class DamageGridTests
             {
                 for (var x = area.X; x < area.Right; x++)
                 {
-                    canvas[(y * Width) + x] = command.Kind == DrawKind.Clear ? 17 : unchecked((canvas[(y * Width) + x] * 31) + value + 1);
+                    canvas[(y * Width) + x] = command.Kind == DrawKind.Clear ? 17
+                        : !command.Cover.IsEmpty ? value
+                        : unchecked((canvas[(y * Width) + x] * 31) + value + 1);
                 }
             }
         }
@@ -113,6 +118,20 @@ public sealed class DamageGridTests
         Assert.Equal(Full(after), canvas);
         // Each 40-pixel box touches at most four tiles.
         Assert.InRange(share, 0.001f, 8f * DamageGrid.TileSize * DamageGrid.TileSize / (Width * Height));
+    }
+
+    [Fact]
+    public void What_changes_under_an_unchanged_opaque_draw_is_not_painted_again()
+    {
+        var margin = Quad(9, 0, 0, 100, 420, opaque: true);
+        var before = ListOf([Quad(1, 0, 0, 300, 420), Quad(2, 10, 100, 40, 40), margin]);
+        var after = ListOf([Quad(1, 0, 0, 300, 420), Quad(2, 20, 150, 40, 40), margin]);
+
+        var (canvas, share, passes) = Redraw(before, after);
+
+        Assert.Equal(Full(after), canvas);
+        Assert.Equal(0f, share);
+        Assert.Equal(0, passes);
     }
 
     // Frames that differ as play makes them differ: sprites moving, appearing, going, changing order, texts changing,
@@ -175,8 +194,8 @@ public sealed class DamageGridTests
         var x = random.Next(-20, Width);
         var y = random.Next(-20, Height);
         PixelRect? clip = random.Next(6) == 0 ? new PixelRect(random.Next(0, 150), random.Next(0, 200), 120, 160) : null;
-        var draw = Quad(id, x, y, random.Next(4, 90), random.Next(4, 90), clip);
-        if (random.Next(5) == 0)
+        var draw = Quad(id, x, y, random.Next(4, 90), random.Next(4, 90), clip, opaque: random.Next(4) == 0);
+        if (draw.Cover.IsEmpty && random.Next(5) == 0)
         {
             draw.Kind = DrawKind.Text;
             draw.Tint.g = random.Next(0, 4) / 255f;
@@ -197,7 +216,7 @@ public sealed class DamageGridTests
                 case 0:
                     var moved = next[at];
                     var by = new Vector2(random.Next(-15, 16), random.Next(-15, 16));
-                    next[at] = Quad((int)(moved.Tint.r * 1000f), moved.Bounds.X + (int)by.X, moved.Bounds.Y + (int)by.Y, Math.Max(moved.Bounds.Width, 4), Math.Max(moved.Bounds.Height, 4), moved.Clip == s_view ? null : moved.Clip);
+                    next[at] = Quad((int)(moved.Tint.r * 1000f), moved.Bounds.X + (int)by.X, moved.Bounds.Y + (int)by.Y, Math.Max(moved.Bounds.Width, 4), Math.Max(moved.Bounds.Height, 4), moved.Clip == s_view ? null : moved.Clip, !moved.Cover.IsEmpty);
                     break;
                 case 1:
                     next.Insert(at, RandomDraw(random, nextId + c));
@@ -212,6 +231,7 @@ public sealed class DamageGridTests
                 case 4:
                     var text = next[at];
                     text.Kind = DrawKind.Text;
+                    text.Cover = default;
                     text.Tint.g = (((int)(text.Tint.g * 255f) + 1) % 4) / 255f;
                     next[at] = text;
                     break;
