@@ -15,7 +15,7 @@ internal sealed partial class ChildGame
         var ones = Cars().Where(c => c.Level == 1).Take(2).ToArray();
         Host.Drag(Cell(ones[0].X, ones[0].Y), Cell(ones[1].X, ones[1].Y), 6);
         Host.Release();
-        Until(() => Cars().Any(c => c.Level == 2) && Board.CanCommitBoard, "the merge");
+        Until(() => Cars().Any(c => c.Level == 2) && Board.CanCommitBoard, "the merge", paced: false);
         Host.RunFor(1.5);
     }
 
@@ -49,10 +49,10 @@ internal sealed partial class ChildGame
         shop.DisableHud();
 
         // The car comes in a crate that lands on a free cell; a tap opens it.
-        Until(() => Crate() is { IsReady: true }, "the crate of the bought car");
+        Until(() => Crate() is { IsReady: true }, "the crate of the bought car", paced: false);
         var crate = Crate()!;
         Host.Tap(Cell(crate._XColumn, crate._YRow));
-        Until(() => Cars().Length > before && Board.CanCommitBoard, "the bought car");
+        Until(() => Cars().Length > before && Board.CanCommitBoard, "the bought car", paced: false);
     }
 
     private BoxBehaviour? Crate()

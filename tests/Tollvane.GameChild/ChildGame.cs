@@ -84,6 +84,7 @@ internal sealed partial class ChildGame(string dataFolder, Uri gameCenterUrl) : 
             ["board"] = board,
             ["diamonds"] = PlayerData.Diamonds,
             ["sync"] = Bridge.SyncState,
+            ["revision"] = Revision(),
             ["syncReported"] = TollvaneCloudDiagnostics.History.LastOrDefault(),
         };
     }
@@ -96,12 +97,16 @@ internal sealed partial class ChildGame(string dataFolder, Uri gameCenterUrl) : 
         Host.RunFrames(2);
     }
 
-    /// <summary>Asks the SDK to save now, as a reward path does, and waits until the upload has been tried.</summary>
+    /// <summary>
+    /// Asks the SDK to save now, as a reward path does, and waits until the upload has been tried: a new revision
+    /// agreed, nothing to send, or a failure. The game may have changed again since (its state then reads DIRTY).
+    /// </summary>
     public void Sync()
     {
+        var before = Revision();
         TollvaneCloudSync.SaveNow("child_sync");
         Host.RunFrames(2);
-        Until(() => Bridge.WaitIdle(0) && Bridge.SyncState is "IDLE" or "ERROR" && TollvaneCloudGateway.LastSyncState == Bridge.SyncState, "the upload");
+        Until(() => Bridge.WaitIdle(0) && (Revision() > before || Bridge.SyncState is "IDLE" or "ERROR") && TollvaneCloudGateway.LastSyncState == Bridge.SyncState, "the upload");
     }
 
     /// <summary>Signs in with an account code on the SDK's sign-in screen, as a player types it.</summary>
@@ -135,9 +140,12 @@ internal sealed partial class ChildGame(string dataFolder, Uri gameCenterUrl) : 
             Bridge.Screens!.PressUseThisDevice();
         }
 
-        Until(() => Bridge.WaitIdle(0) && Bridge.SyncState == "IDLE", "the choice");
+        Until(() => !Bridge.IsConflictOpen && Bridge.Screens is { IsConflictVisible: false } && Bridge.WaitIdle(0) && Bridge.SyncState is "IDLE" or "DIRTY", "the choice");
         Host.RunFor(1.5);
     }
+
+    // The cloud revision this device last agreed on for the signed-in account; 0 before the first.
+    private long Revision() => Bridge.Account is { } account ? Bridge.DeviceFiles.Read().RecordFor(account.UserId)?.Revision ?? 0 : 0;
 
     /// <summary>Closes the game as the window's close button does: quit handlers, the store flushed, the SDK's exit.</summary>
     public void Quit()
@@ -158,10 +166,14 @@ internal sealed partial class ChildGame(string dataFolder, Uri gameCenterUrl) : 
 
     public void Dispose() => Quit();
 
-    // Steps frames until the game shows what was asked for; real time passes too, for the SDK's worker.
-    private void Until(Func<bool> done, string what)
+    // Steps frames until the game shows what was asked for. Waiting on the SDK, frames go at the window's pace, so
+    // that the game changes no faster than it would while the worker talks to the game center (run faster, the game
+    // keeps saving and a cloud save cannot be applied between two of its changes); waiting on the game's own
+    // animations, they go as fast as they run.
+    private void Until(Func<bool> done, string what, bool paced = true)
     {
         var clock = Stopwatch.StartNew();
+        var next = TimeSpan.Zero;
         while (!done())
         {
             if (clock.Elapsed > s_wait)
@@ -170,7 +182,9 @@ internal sealed partial class ChildGame(string dataFolder, Uri gameCenterUrl) : 
             }
 
             Host.StepFrame();
-            Thread.Sleep(1);
+            next += TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds);
+            var ahead = next - clock.Elapsed;
+            Thread.Sleep(paced && ahead > TimeSpan.Zero ? ahead : TimeSpan.FromMilliseconds(1));
         }
     }
 }

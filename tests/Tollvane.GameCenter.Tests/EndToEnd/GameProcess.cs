@@ -133,12 +133,16 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"The game did not answer '{what}' in {s_answerWait.TotalSeconds:0} s.\n{LogTail()}");
     }
 
+    // The SDK's lines, warnings and errors, then the last lines of all: the game's own chatter would bury them.
     private string LogTail()
     {
+        string[] lines;
         lock (_log)
         {
-            var text = _log.ToString();
-            return text.Length > 6000 ? text[^6000..] : text;
+            lines = _log.ToString().Split('\n');
         }
+
+        var notable = lines.Where(l => l.Contains("[NimbraSDK]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        return string.Join('\n', notable.TakeLast(60)) + "\n…\n" + string.Join('\n', lines.TakeLast(15));
     }
 }

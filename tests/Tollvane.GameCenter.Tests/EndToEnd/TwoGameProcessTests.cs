@@ -29,7 +29,8 @@ public sealed class TwoGameProcessTests : IDisposable
         Assert.NotEqual((string)a.State["user"]!, (string)b.State["user"]!);
         a.Send("play");
         a.Send("diamonds 42");
-        Assert.Equal("IDLE", (string)a.Send("sync")["sync"]!);
+        var synced = a.Send("sync");
+        Assert.True((long)synced["revision"]! > 0 && (string)synced["sync"]! != "ERROR", synced.ToJsonString());
         var code = (string)a.State["code"]!;
         var boardOfA = a.State["board"]!.ToJsonString();
         Assert.Contains(",2]", boardOfA, StringComparison.Ordinal);
@@ -48,7 +49,8 @@ public sealed class TwoGameProcessTests : IDisposable
         // The service is back: B starts first and its change goes up; then A finds the sheet with both changes.
         _service.Start();
         b = Start(B);
-        Assert.Equal((700, "IDLE"), ((int)b.State["diamonds"]!, (string)b.Send("sync")["sync"]!));
+        Assert.Equal(700, (int)b.State["diamonds"]!);
+        Assert.NotEqual("ERROR", (string)b.Send("sync")["sync"]!);
         b.Quit();
         a = Start(A);
         var sheet = a.Send("sheet");
