@@ -84,7 +84,7 @@ public sealed class NullBackend : IRenderBackend
     public void DrawText(Font font, Utf8Text text, Vector2 position, float fontSize, Color color) =>
         Count(font, (int)Kind.Text + FontLadder.RungFor(fontSize));
 
-    public Vector2 MeasureText(Font font, Utf8Text text, float fontSize) => new(text.Value.Length * fontSize * GlyphWidth, fontSize);
+    public Vector2 MeasureText(Font font, Utf8Text text, float fontSize) => new(text.Chars.Length * fontSize * GlyphWidth, fontSize);
 
     public void PushClip(Rect area)
     {

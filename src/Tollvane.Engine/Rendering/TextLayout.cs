@@ -1,21 +1,20 @@
 using System.Numerics;
-using System.Text;
 
 namespace Tollvane.Engine.Rendering;
 
 /// <summary>
 /// Breaks a text into lines (at line breaks and, when a width is given, between words) and measures them.
 /// It keeps its lines and rebuilds them only when the text, the size, the font or the width change, so
-/// drawing an unchanged text allocates nothing.
+/// drawing an unchanged text allocates nothing; a changed text is laid out again into the same buffers.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly List<Utf8Text> _lines = [];
     private readonly List<float> _widths = [];
     private readonly Utf8Text _probe = new();
-    private readonly StringBuilder _builder = new();
+    private char[] _text = [];
+    private int _textLength;
     private int _lineCount;
-    private string? _text;
     private Font? _font;
     private float _fontSize = -1f;
     private float _maxWidth = -2f;
@@ -37,16 +36,25 @@ public sealed class TextLayout
     public float LineWidth(int index) => _widths[index];
 
     /// <summary>Lays <paramref name="text"/> out; <paramref name="maxWidth"/> of zero or less means no wrapping.</summary>
-    public void Update(IRenderBackend backend, Font font, string text, float fontSize, float maxWidth, float lineSpacing = 1f)
+    public void Update(IRenderBackend backend, Font font, string? text, float fontSize, float maxWidth, float lineSpacing = 1f) =>
+        Update(backend, font, text.AsSpan(), fontSize, maxWidth, lineSpacing);
+
+    /// <inheritdoc cref="Update(IRenderBackend, Font, string?, float, float, float)"/>
+    public void Update(IRenderBackend backend, Font font, ReadOnlySpan<char> text, float fontSize, float maxWidth, float lineSpacing = 1f)
     {
-        text ??= string.Empty;
         if (ReferenceEquals(font, _font) && fontSize == _fontSize && maxWidth == _maxWidth && lineSpacing == _lineSpacing
-            && (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal)))
+            && text.SequenceEqual(_text.AsSpan(0, _textLength)))
         {
             return;
         }
 
-        _text = text;
+        if (_text.Length < text.Length)
+        {
+            _text = new char[Math.Max(text.Length, _text.Length * 2)];
+        }
+
+        text.CopyTo(_text);
+        _textLength = text.Length;
         _font = font;
         _fontSize = fontSize;
         _maxWidth = maxWidth;
@@ -58,8 +66,10 @@ public sealed class TextLayout
         var start = 0;
         while (true)
         {
-            var end = text.IndexOf('\n', start);
-            var paragraph = end < 0 ? text.AsSpan(start) : text.AsSpan(start, end - start);
+            var rest = text[start..];
+            var newline = rest.IndexOf('\n');
+            var end = newline < 0 ? -1 : start + newline;
+            var paragraph = newline < 0 ? rest : rest[..newline];
             if (paragraph.EndsWith("\r"))
             {
                 paragraph = paragraph[..^1];
@@ -131,9 +141,7 @@ public sealed class TextLayout
 
     private float Measure(IRenderBackend backend, ReadOnlySpan<char> text)
     {
-        _builder.Clear();
-        _builder.Append(text);
-        _probe.Value = _builder.ToString();
+        _probe.Set(text);
         return backend.MeasureText(_font!, _probe, _fontSize).X;
     }
 
@@ -146,8 +154,7 @@ public sealed class TextLayout
         }
 
         var line = _lines[_lineCount];
-        // A one-line text is its own line: reusing it keeps a changing number from making a string per change.
-        line.Value = text.Length == _text!.Length ? _text : text.ToString();
+        line.Set(text);
         var width = backend.MeasureText(_font!, line, _fontSize).X;
         _widths[_lineCount] = width;
         Width = MathF.Max(Width, width);

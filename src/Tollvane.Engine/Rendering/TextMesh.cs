@@ -12,8 +12,17 @@ namespace Tollvane.Engine.Rendering;
 public sealed class TextMesh : Renderer, IAlphaTarget
 {
     private TextLayout _layout = new();
+    private TextChars _chars = new();
 
-    public string text { get; set; } = string.Empty;
+    /// <summary>The text; after <see cref="SetChars"/> the first read makes a string of the characters.</summary>
+    public string text
+    {
+        get => _chars.Text;
+        set => _chars.Text = value;
+    }
+
+    /// <summary>Copies <paramref name="value"/> in as the text, in a buffer reused while it fits: no string is made.</summary>
+    public void SetChars(ReadOnlySpan<char> value) => _chars.Set(value);
 
     /// <summary>Line height in world units (times the transform's scale).</summary>
     public float characterSize { get; set; } = 0.5f;
@@ -48,7 +57,7 @@ public sealed class TextMesh : Renderer, IAlphaTarget
 
     internal override void Draw(in WorldView view, IRenderBackend backend)
     {
-        if (text.Length == 0 || color.a <= 0f)
+        if (_chars.Length == 0 || color.a <= 0f)
         {
             return;
         }
@@ -64,7 +73,7 @@ public sealed class TextMesh : Renderer, IAlphaTarget
         var face = font ?? (fontStyle == FontStyle.Bold ? Font.Bold : Font.Default);
 
         // Laid out at the unscaled size, so a scale tween moves numbers only and never re-lays the lines.
-        _layout.Update(backend, face, text, baseSize, 0f);
+        _layout.Update(backend, face, _chars.Span, baseSize, 0f);
         var at = view.ToScreen(transform.position);
         var column = (int)anchor % 3;
         var row = (int)anchor / 3;
@@ -101,5 +110,6 @@ public sealed class TextMesh : Renderer, IAlphaTarget
     protected internal override void OnCloned(Component original)
     {
         _layout = new TextLayout();
+        _chars = _chars.Copy();
     }
 }

@@ -6,7 +6,9 @@ namespace Tollvane.Engine.UI;
 
 /// <summary>
 /// A label in its rect: wrapped between words unless <see cref="horizontalOverflow"/> lets it run on,
-/// aligned by <see cref="alignment"/>. Lines and their UTF-8 bytes are kept until the text changes.
+/// aligned by <see cref="alignment"/>. Lines and their UTF-8 bytes are kept until the text changes. A changing
+/// label (a countdown, a counter) writes its characters with <see cref="SetChars"/>: they go into a buffer the
+/// label keeps, and the layout is rebuilt in place, so no string is made.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -16,7 +18,7 @@ public sealed class Text : Graphic
     ];
 
     private TextLayout _layout = new();
-    private string _text = string.Empty;
+    private TextChars _chars = new();
     private int _fittedSize;
     private int _fitKey;
 
@@ -25,11 +27,21 @@ public sealed class Text : Graphic
         raycastTarget = false;
     }
 
+    /// <summary>The label; after <see cref="SetChars"/> the first read makes a string of the characters.</summary>
     public string text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => _chars.Text;
+        set => _chars.Text = value;
     }
+
+    /// <summary>The label's characters, without making a string.</summary>
+    public ReadOnlySpan<char> chars => _chars.Span;
+
+    /// <summary>
+    /// Copies <paramref name="value"/> in as the label. Equal characters change nothing; others are kept in a
+    /// buffer reused while they fit, and laid out again on the next draw.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> value) => _chars.Set(value);
 
     /// <summary>Size in canvas pixels.</summary>
     public int fontSize { get; set; } = 32;
@@ -75,7 +87,7 @@ public sealed class Text : Graphic
 
     internal override void Draw(UIDrawContext context, float groupAlpha)
     {
-        if (_text.Length == 0)
+        if (_chars.Length == 0)
         {
             return;
         }
@@ -127,6 +139,7 @@ public sealed class Text : Graphic
     {
         base.OnCloned(original);
         _layout = new TextLayout();
+        _chars = _chars.Copy();
         _fitKey = 0;
     }
 
@@ -136,18 +149,18 @@ public sealed class Text : Graphic
         var font = ResolvedFont;
         if (!resizeTextForBestFit)
         {
-            _layout.Update(backend, font, _text, fontSize, wrapWidth, lineSpacing);
+            _layout.Update(backend, font, chars, fontSize, wrapWidth, lineSpacing);
             return fontSize;
         }
 
-        var key = HashCode.Combine(_text, rect.width, rect.height, resizeTextMinSize, resizeTextMaxSize, font, lineSpacing);
+        var key = HashCode.Combine(_chars.Version, rect.width, rect.height, resizeTextMinSize, resizeTextMaxSize, font, lineSpacing);
         if (key != _fitKey)
         {
             _fitKey = key;
             _fittedSize = Math.Max(1, resizeTextMinSize);
             for (var size = resizeTextMaxSize; size >= resizeTextMinSize; size--)
             {
-                _layout.Update(backend, font, _text, size, wrapWidth, lineSpacing);
+                _layout.Update(backend, font, chars, size, wrapWidth, lineSpacing);
                 if (_layout.Height <= rect.height && _layout.Width <= rect.width)
                 {
                     _fittedSize = size;
@@ -156,7 +169,7 @@ public sealed class Text : Graphic
             }
         }
 
-        _layout.Update(backend, font, _text, _fittedSize, wrapWidth, lineSpacing);
+        _layout.Update(backend, font, chars, _fittedSize, wrapWidth, lineSpacing);
         return _fittedSize;
     }
 }

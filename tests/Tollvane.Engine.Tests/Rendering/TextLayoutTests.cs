@@ -40,6 +40,39 @@ public sealed class TextLayoutTests
         Assert.True(line.ZeroTerminated[^1] == 0 && line.Bytes.SequenceEqual("Coins"u8));
     }
 
+    // A label that changes is laid out again into the lines it already has: no line may keep a piece of the old text.
+    [Fact]
+    public void ChangedTextIsLaidOutAgainInPlace()
+    {
+        var layout = new TextLayout();
+        var backend = new NullBackend();
+        layout.Update(backend, s_anyFont, "one two three four", 10f, 45f);
+        var first = layout.Line(0);
+
+        layout.Update(backend, s_anyFont, "09:59".AsSpan(), 10f, 45f);
+        Assert.Equal(["09:59"], Lines(layout));
+        Assert.Same(first, layout.Line(0));
+        Assert.Equal(25f, layout.Width);
+
+        layout.Update(backend, s_anyFont, "a bb ccc dddd eeeee".AsSpan(), 10f, 45f);
+        Assert.Equal(["a bb ccc", "dddd", "eeeee"], Lines(layout));
+    }
+
+    [Fact]
+    public void Utf8TextSetFromCharactersKeepsEqualTextAndGrowsWhenLonger()
+    {
+        var text = new Utf8Text { Value = "12" };
+        var version = text.Version;
+
+        Assert.False(text.Set("12"));
+        Assert.Equal(version, text.Version);
+        Assert.True(text.Set("12 345 €"));
+        Assert.Equal("12 345 €", text.Value);
+        Assert.True(text.Bytes.SequenceEqual("12 345 €"u8) && text.ZeroTerminated[^1] == 0);
+        Assert.True(text.Set("7"));
+        Assert.True(text.ZeroTerminated.SequenceEqual("7\0"u8));
+    }
+
     [Fact]
     public void Utf8TextEncodesBeyondAscii()
     {
@@ -48,4 +81,6 @@ public sealed class TextLayoutTests
         Assert.True(text.Bytes.SequenceEqual("×2 €"u8));
         Assert.Equal(0, text.ZeroTerminated[^1]);
     }
+
+    private static string[] Lines(TextLayout layout) => [.. Enumerable.Range(0, layout.LineCount).Select(i => layout.Line(i).Value)];
 }

@@ -147,4 +147,36 @@ public sealed class CanvasDrawTests
         // Half a sweep from the left edge stays on one side of the vertical centre line.
         Assert.All(fan.Vertices, v => Assert.True(v.Y <= 640.01f));
     }
+
+    // A label written as characters draws them, reads them back as its text, and wraps again when they change.
+    [Fact]
+    public void LabelWrittenAsCharactersDrawsAndRewrapsThem()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var label = UiFixture.Element<Text>(canvas.transform, "Label", new Vector2(360f, 640f), new Vector2(100f, 200f));
+        label.fontSize = 20;
+        Span<char> buffer = stackalloc char[16];
+
+        label.SetChars(buffer[..Format(buffer, 125)]);
+        var backend = new RecordingBackend();
+        FrameRenderer.Draw(backend);
+        Assert.Equal(["125 s"], backend.Texts.Select(t => t.Text));
+
+        label.SetChars("ten twenty thirty");
+        backend = new RecordingBackend();
+        FrameRenderer.Draw(backend);
+        Assert.Equal(["ten twenty", "thirty"], backend.Texts.Select(t => t.Text));
+        Assert.Equal("ten twenty thirty", label.text);
+
+        label.text = "9";
+        Assert.True(label.chars.SequenceEqual("9"));
+    }
+
+    private static int Format(Span<char> buffer, int seconds)
+    {
+        seconds.TryFormat(buffer, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        " s".CopyTo(buffer[written..]);
+        return written + 2;
+    }
 }
