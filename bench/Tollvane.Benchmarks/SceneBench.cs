@@ -1,6 +1,7 @@
 using Tollvane.Content.Board;
 using Tollvane.Content.Combat;
 using Tollvane.Engine.Backends.Headless;
+using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
 using Tollvane.Game.Board;
 using Tollvane.Game.Combat;
@@ -11,12 +12,18 @@ namespace Tollvane.Benchmarks;
 
 /// <summary>
 /// The game as the scene-frame benchmarks and probes run it, headless: the shipped tables, a scenario's save, the
-/// player loaded from it, the board scene (and the battlefield) built, then warmed up.
+/// player loaded from it, the board scene (and the battlefield) built, then warmed up. Lines go to a log file as
+/// in the game, not to the host's capture, which keeps every line for tests and would grow through a long run.
 /// </summary>
 public sealed class SceneBench : IDisposable
 {
-    private SceneBench(HeadlessHost host, ConfigTables tables, GameManager board, EnemyManager? spawner)
+    private readonly string _logFolder;
+    private readonly FileLogSink _log;
+
+    private SceneBench(HeadlessHost host, ConfigTables tables, GameManager board, EnemyManager? spawner, string logFolder, FileLogSink log)
     {
+        _logFolder = logFolder;
+        _log = log;
         Host = host;
         Tables = tables;
         Board = board;
@@ -40,6 +47,10 @@ public sealed class SceneBench : IDisposable
     public static SceneBench Start(string? scenario, bool withCombat, double warmSeconds, int randomSeed = 1, Action? beforeScenes = null)
     {
         var host = new HeadlessHost(randomSeed: randomSeed);
+        var logFolder = Directory.CreateTempSubdirectory("tollvane-bench-log-").FullName;
+        var log = new FileLogSink(Path.Combine(logFolder, "game.log"));
+        Log.RemoveSink(host.LogSink);
+        Log.AddSink(log);
         AppPaths.Configure(assetsDirectory: ShippedAssets.Directory);
         var tables = ConfigTables.Load(ShippedAssets.ConfigDirectory);
         ConfigTables.Current = tables;
@@ -64,10 +75,16 @@ public sealed class SceneBench : IDisposable
             host.RunFor(warmSeconds);
         }
 
-        return new SceneBench(host, tables, board, spawner);
+        return new SceneBench(host, tables, board, spawner, logFolder, log);
     }
 
     public void StepFrame() => Host.StepFrame();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _log.Dispose();
+        Host.Dispose();
+        Directory.Delete(_logFolder, recursive: true);
+    }
 }

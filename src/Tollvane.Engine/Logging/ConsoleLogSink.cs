@@ -6,7 +6,9 @@ public sealed class ConsoleLogSink : ILogSink
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (level < MinimumLevel)
         {
@@ -16,7 +18,7 @@ public sealed class ConsoleLogSink : ILogSink
         lock (_lock)
         {
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-            writer.WriteLine(LogFormat.Line(DateTime.Now, level, message));
+            LogFormat.WriteLine(writer, DateTime.Now, level, message);
         }
     }
 }

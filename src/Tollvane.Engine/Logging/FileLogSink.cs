@@ -25,7 +25,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath => _path;
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         lock (_lock)
         {
@@ -34,7 +36,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            _writer.WriteLine(LogFormat.Line(DateTime.Now, level, message));
+            LogFormat.WriteLine(_writer, DateTime.Now, level, message);
             if (!_rollFailed && _writer.BaseStream.Length > MaxBytes)
             {
                 Roll();

@@ -4,4 +4,7 @@ namespace Tollvane.Engine.Logging;
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line written from characters; a sink that can take them as they are does so without a string.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }

@@ -39,6 +39,25 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An information line from characters: sinks that can write them as they are make no string.</summary>
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var sinks = Volatile.Read(ref s_sinks);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(level, message);
+            }
+            catch (Exception)
+            {
+                // As for a string line: a broken sink never takes the game down.
+            }
+        }
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var sinks = Volatile.Read(ref s_sinks);

@@ -21,12 +21,9 @@ public sealed class RaiseText : Behaviour, IRisingText
 
     private float _elapsed;
 
-    public void Show(string text)
+    public void Show(ReadOnlySpan<char> text)
     {
-        if (label is not null)
-        {
-            label.text = text;
-        }
+        label?.SetChars(text);
 
         _start = transform.position;
         _elapsed = 0f;

@@ -19,6 +19,9 @@ public sealed partial class GameManager
 
     private static readonly Vector3 s_putScale = new(1.3f, 1.3f, 1f);
 
+    // Earned amounts pop up every few frames: their text is written here, never made into a string.
+    private readonly StringFast _goldText = new(32);
+
     /// <summary>Lets coins fly from a position to the coin counter and credits them as they land.</summary>
     public void FxEarnCoin(double profit_earn, int profit_unit_earn, Vector3 position)
     {
@@ -27,7 +30,7 @@ public sealed partial class GameManager
         if (hud is not null && flights is not null)
         {
             flights.InstanceFxCoins(position, hud.GetPositionHubCoins(), profit_earn, profit_unit_earn);
-            FxDisplayGold(position, "+" + BoardText.Amount(profit_earn, profit_unit_earn));
+            FxDisplayGold(position, BoardText.AppendAmount(_goldText.Clear().Append('+'), profit_earn, profit_unit_earn).AsSpan());
             return;
         }
 
@@ -41,7 +44,7 @@ public sealed partial class GameManager
     /// <summary>Shows an earned amount at a position and credits it at once (idle earnings, kill rewards).</summary>
     public void FxDisplayEarnCoin(double profit_earn, int profit_unit_earn, Vector3 position)
     {
-        FxDisplayGold(position, BoardText.Amount(profit_earn, profit_unit_earn));
+        FxDisplayGold(position, BoardText.AppendAmount(_goldText.Clear(), profit_earn, profit_unit_earn).AsSpan());
         Helper.AddValue(ref PlayerData.Coins, ref PlayerData.CoinUnit, profit_earn, profit_unit_earn);
         PlayerData.SaveCoins();
         ActionManagerExtension.PostActionEvent(this, ActionEnums.ActionID.RefreshUICoins, null);
@@ -135,7 +138,7 @@ public sealed partial class GameManager
     public void FxFlash(Vector3 position) => PlayEffect(PoolEnums.PoolId.FxLevelUpItem, position);
 
     /// <summary>An amount text rises from a position and fades.</summary>
-    public void FxDisplayGold(Vector3 position, string text)
+    public void FxDisplayGold(Vector3 position, ReadOnlySpan<char> text)
     {
         var label = PoolExtension.GetPool(PoolEnums.PoolId.FxRaiseGold, true);
         if (label is null)

@@ -36,30 +36,16 @@ public sealed class UnitText
 
     public string AppendFromUnit(float value, int unit) => AppendFromUnit((double)value, unit);
 
-    public string AppendFromUnit(double value, int unit)
-    {
-        var text = _StringFast.Clear();
-        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value), unit);
-    }
+    public string AppendFromUnit(double value, int unit) => AppendAmount(_StringFast.Clear(), value, unit).ToString();
 
     /// <summary>The amount with up to <paramref name="decimal_number"/> decimals and its suffix.</summary>
-    public string AppendFromUnit(double value, int unit, int decimal_number)
-    {
-        var text = _StringFast.Clear();
-        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value, decimal_number), unit);
-    }
+    public string AppendFromUnit(double value, int unit, int decimal_number) =>
+        AppendAmount(_StringFast.Clear(), value, unit, decimal_number).ToString();
 
-    public string AppendFromCashUnit(double value, int unit)
-    {
-        var text = _StringFast.Clear().Append('$');
-        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value), unit);
-    }
+    public string AppendFromCashUnit(double value, int unit) => AppendAmount(_StringFast.Clear().Append('$'), value, unit).ToString();
 
-    public string AppendFromCashUnit(double value, int unit, int decimal_number)
-    {
-        var text = _StringFast.Clear().Append('$');
-        return AppendNotation(text, value, unit) ? text.ToString() : Finish(text.Append(value, decimal_number), unit);
-    }
+    public string AppendFromCashUnit(double value, int unit, int decimal_number) =>
+        AppendCash(_StringFast.Clear(), value, unit, decimal_number).ToString();
 
     /// <summary>The coins' cash text; the last one is reused while the shown amount and the notation stay the same.</summary>
     public string GetPlayerCoinsText(double value, int unit)
@@ -88,21 +74,16 @@ public sealed class UnitText
     }
 
     /// <summary>Writes the amount's text and its suffix into <paramref name="target"/> without making a string.</summary>
-    public StringFast AppendAmount(StringFast target, double value, int unit, int decimal_number)
-    {
-        if (AppendNotation(target, value, unit))
-        {
-            return target;
-        }
+    public StringFast AppendAmount(StringFast target, double value, int unit) =>
+        AppendNotation(target, value, unit) ? target : AppendSuffix(target.Append(value), unit);
 
-        target.Append(value, decimal_number);
-        if (unit >= 1)
-        {
-            target.Append(_Unit.GetExtensionWithIndex(unit - 1));
-        }
+    /// <summary>As <see cref="AppendAmount(StringFast, double, int)"/>, with up to <paramref name="decimal_number"/> decimals.</summary>
+    public StringFast AppendAmount(StringFast target, double value, int unit, int decimal_number) =>
+        AppendNotation(target, value, unit) ? target : AppendSuffix(target.Append(value, decimal_number), unit);
 
-        return target;
-    }
+    /// <summary>A coin amount, "$" first, written into <paramref name="target"/> without making a string.</summary>
+    public StringFast AppendCash(StringFast target, double value, int unit, int decimal_number) =>
+        AppendAmount(target.Append('$'), value, unit, decimal_number);
 
     private static bool IsSameShown(double value, int unit, double shownValue, int shownUnit, ref NumberNotation shownNotation)
     {
@@ -129,13 +110,5 @@ public sealed class UnitText
         return true;
     }
 
-    private string Finish(StringFast text, int unit)
-    {
-        if (unit >= 1)
-        {
-            text.Append(_Unit.GetExtensionWithIndex(unit - 1));
-        }
-
-        return text.ToString();
-    }
+    private StringFast AppendSuffix(StringFast text, int unit) => unit >= 1 ? text.Append(_Unit.GetExtensionWithIndex(unit - 1)) : text;
 }

@@ -284,6 +284,9 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     /// <summary>The suffix of unit table entry <paramref name="unit"/> (no offset).</summary>
     public string GetUnit(int unit) => _unitText.GetUnit(unit);
 
+    /// <summary>The number texts, for callers that write amounts into their own buffer.</summary>
+    public UnitText UnitTexts => _unitText;
+
     public string AppendFromUnit(int value, int unit) => _unitText.AppendFromUnit(value, unit);
 
     public string AppendFromUnit(float value, int unit) => _unitText.AppendFromUnit(value, unit);

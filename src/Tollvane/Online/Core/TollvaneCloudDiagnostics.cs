@@ -30,7 +30,24 @@ public static class TollvaneCloudDiagnostics
     /// <summary>The recorded cloud-sync states, oldest first.</summary>
     public static IReadOnlyList<string> History => StateHistory;
 
+    /// <summary>Longest line a caller builds on the stack for <see cref="Log(string?, ReadOnlySpan{char})"/>.</summary>
+    public const int StackLineLength = 256;
+
     public static void Log(string? stage, string? detail) => EngineLog.Info(Format(stage, detail));
+
+    /// <summary>The same line as <see cref="Log(string?, string?)"/>, written from characters without a string.</summary>
+    public static void Log(string? stage, ReadOnlySpan<char> detail)
+    {
+        Span<char> line = stackalloc char[StackLineLength];
+        if (line.TryWrite($"{LogPrefix} {stage} | {detail}", out var written))
+        {
+            EngineLog.Info(line[..written]);
+        }
+        else
+        {
+            EngineLog.Info(Format(stage, detail.ToString()));
+        }
+    }
 
     public static void LogWarning(string? stage, string? detail) => EngineLog.Warning(Format(stage, detail));
 

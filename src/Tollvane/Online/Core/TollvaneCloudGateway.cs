@@ -116,9 +116,18 @@ public static class TollvaneCloudGateway
         // Within one second, or after the device clock went back, the stamp still moves forward.
         var next = previous < now ? now : previous + 1;
         Preferences.SetString(BucketTimestampKey(bucket), next.ToString(CultureInfo.InvariantCulture));
-        TollvaneCloudDiagnostics.Log(
-            "touch",
-            string.Create(CultureInfo.InvariantCulture, $"{BucketName(bucket)}:{reason} {previous}->{next}"));
+
+        // A save can come every few frames in play: its line is written from characters, not made into a string.
+        Span<char> detail = stackalloc char[TollvaneCloudDiagnostics.StackLineLength];
+        if (detail.TryWrite(CultureInfo.InvariantCulture, $"{BucketName(bucket)}:{reason} {previous}->{next}", out var written))
+        {
+            TollvaneCloudDiagnostics.Log("touch", detail[..written]);
+        }
+        else
+        {
+            TollvaneCloudDiagnostics.Log("touch", string.Create(CultureInfo.InvariantCulture, $"{BucketName(bucket)}:{reason} {previous}->{next}"));
+        }
+
         MarkDirty(reason);
     }
 

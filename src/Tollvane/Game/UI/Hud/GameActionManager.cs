@@ -84,7 +84,7 @@ public sealed partial class GameActionManager : Singleton<GameActionManager>
         ShowOnly(FlightKind.ShowDiamonds, PoolEnums.PoolId.FxItem_Diamond, startPosition, endPosition, Math.Min(quantity, DiamondIcons), OnCompleted, 0.2f, 0.2f, 1.0f);
 
     /// <summary>A text rises one unit from <paramref name="position"/> and goes.</summary>
-    public void FxDisplayGold(Vector3 position, string value)
+    public void FxDisplayGold(Vector3 position, ReadOnlySpan<char> value)
     {
         var label = PoolExtension.GetPool(PoolEnums.PoolId.FxUIRaiseGold, true);
         if (label is null)
