@@ -21,27 +21,22 @@ public static class BoardText
     public static StringFast AppendAmount(StringFast target, double value, int unit, int decimals) =>
         Texts.AppendAmount(target, value, unit, decimals);
 
+    /// <summary>Writes a coin amount ("$" and the suffix), as the coin counter shows it, into <paramref name="target"/>.</summary>
+    public static StringFast AppendCash(StringFast target, double value, int unit) => Texts.AppendCash(target, value, unit);
+
     /// <summary>Writes a coin amount ("$", decimals, suffix) into <paramref name="target"/>.</summary>
     public static StringFast AppendCash(StringFast target, double value, int unit, int decimals) =>
         Texts.AppendCash(target, value, unit, decimals);
 
     /// <summary>The amount with its unit suffix.</summary>
     public static string Amount(double value, int unit) =>
-        ApplicationManager.Instance is { } app ? app.AppendFromUnit(value, unit) : Texts.AppendFromUnit(value, unit);
+        Texts.AppendFromUnit(value, unit);
 
     /// <summary>The amount with up to <paramref name="decimals"/> decimals and its suffix.</summary>
     public static string Amount(double value, int unit, int decimals) =>
-        ApplicationManager.Instance is { } app ? app.AppendFromUnit(value, unit, decimals) : Texts.AppendFromUnit(value, unit, decimals);
+        Texts.AppendFromUnit(value, unit, decimals);
 
     /// <summary>A coin amount: "$", up to <paramref name="decimals"/> decimals and the suffix.</summary>
     public static string Cash(double value, int unit, int decimals) =>
-        ApplicationManager.Instance is { } app ? app.AppendFromCashUnit(value, unit, decimals) : Texts.AppendFromCashUnit(value, unit, decimals);
-
-    /// <summary>The coca counter text; the same string while the shown amount does not change.</summary>
-    public static string Coca(double value, int unit) =>
-        ApplicationManager.Instance is { } app ? app.GetPlayerCocaText(value, unit) : Texts.GetPlayerCocaText(value, unit);
-
-    /// <summary>The coin counter text; the same string while the shown amount does not change.</summary>
-    public static string Coins(double value, int unit) =>
-        ApplicationManager.Instance is { } app ? app.GetPlayerCoinsText(value, unit) : Texts.GetPlayerCoinsText(value, unit);
+        Texts.AppendFromCashUnit(value, unit, decimals);
 }

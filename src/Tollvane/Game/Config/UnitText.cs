@@ -42,7 +42,7 @@ public sealed class UnitText
     public string AppendFromUnit(double value, int unit, int decimal_number) =>
         AppendAmount(_StringFast.Clear(), value, unit, decimal_number).ToString();
 
-    public string AppendFromCashUnit(double value, int unit) => AppendAmount(_StringFast.Clear().Append('$'), value, unit).ToString();
+    public string AppendFromCashUnit(double value, int unit) => AppendCash(_StringFast.Clear(), value, unit).ToString();
 
     public string AppendFromCashUnit(double value, int unit, int decimal_number) =>
         AppendCash(_StringFast.Clear(), value, unit, decimal_number).ToString();
@@ -82,6 +82,9 @@ public sealed class UnitText
         AppendNotation(target, value, unit) ? target : AppendSuffix(target.Append(value, decimal_number), unit);
 
     /// <summary>A coin amount, "$" first, written into <paramref name="target"/> without making a string.</summary>
+    public StringFast AppendCash(StringFast target, double value, int unit) => AppendAmount(target.Append('$'), value, unit);
+
+    /// <summary>As <see cref="AppendCash(StringFast, double, int)"/>, with up to <paramref name="decimal_number"/> decimals.</summary>
     public StringFast AppendCash(StringFast target, double value, int unit, int decimal_number) =>
         AppendAmount(target.Append('$'), value, unit, decimal_number);
 

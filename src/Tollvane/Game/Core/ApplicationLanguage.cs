@@ -13,7 +13,7 @@ namespace Tollvane.Game.Core;
 /// Texts of the current language by name, the car names and the loading tips, read from the Texts folder of the
 /// assets ("en.json"). A name without a text shows the name itself and is logged once.
 /// </summary>
-public static class ApplicationLanguage
+public static partial class ApplicationLanguage
 {
     /// <summary>The language every other one falls back to.</summary>
     public const string DefaultLanguage = "en";

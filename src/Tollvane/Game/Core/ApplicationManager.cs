@@ -299,11 +299,6 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
 
     public string AppendFromCashUnit(double value, int unit, int decimal_number) => _unitText.AppendFromCashUnit(value, unit, decimal_number);
 
-    /// <summary>The coin text; rebuilt only when the unit or the whole part of the value changes.</summary>
-    public string GetPlayerCoinsText(double value, int unit) => _unitText.GetPlayerCoinsText(value, unit);
-
-    /// <summary>The coca text; rebuilt only when the unit or the whole part of the value changes.</summary>
-    public string GetPlayerCocaText(double value, int unit) => _unitText.GetPlayerCocaText(value, unit);
 
     // The alerts show on the message banner of the scene; whoever listens hears them too, and the log keeps them.
     private static void ShowMessage(string text)

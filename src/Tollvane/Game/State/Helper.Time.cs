@@ -32,22 +32,28 @@ public static partial class Helper
     /// </summary>
     public static string ConvertToTime(double seconds)
     {
-        var total = double.IsFinite(seconds) && seconds > 0 ? Math.Round(Math.Min(seconds, MaxClockSeconds), MidpointRounding.ToEven) : 0d;
+        var total = ClockSeconds(seconds);
         if (total == s_lastClockSeconds)
         {
             return s_lastClockText;
         }
 
-        var whole = (long)total;
-        s_timeText.Clear();
-        AppendTwoDigits(whole / 3600);
-        s_timeText.Append(':');
-        AppendTwoDigits(whole / 60 % 60);
-        s_timeText.Append(':');
-        AppendTwoDigits(whole % 60);
         s_lastClockSeconds = total;
-        s_lastClockText = s_timeText.ToString();
+        s_lastClockText = AppendTime(s_timeText.Clear(), seconds).ToString();
         return s_lastClockText;
+    }
+
+    /// <summary>Writes the text of <see cref="ConvertToTime(double)"/> into <paramref name="target"/>, without a string.</summary>
+    public static StringFast AppendTime(StringFast target, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var whole = (long)ClockSeconds(seconds);
+        AppendTwoDigits(target, whole / 3600);
+        target.Append(':');
+        AppendTwoDigits(target, whole / 60 % 60);
+        target.Append(':');
+        AppendTwoDigits(target, whole % 60);
+        return target;
     }
 
     /// <summary>"MM:SS" of <paramref name="seconds"/>, minutes not capped at 60; a negative time reads 00:00.</summary>
@@ -60,9 +66,9 @@ public static partial class Helper
         }
 
         s_timeText.Clear();
-        AppendTwoDigits(total / 60);
+        AppendTwoDigits(s_timeText, total / 60);
         s_timeText.Append(':');
-        AppendTwoDigits(total % 60);
+        AppendTwoDigits(s_timeText, total % 60);
         s_lastMinuteSeconds = total;
         s_lastMinuteText = s_timeText.ToString();
         return s_lastMinuteText;
@@ -120,20 +126,25 @@ public static partial class Helper
         return fallback;
     }
 
-    private static void AppendTwoDigits(long value)
+    private static double ClockSeconds(double seconds) =>
+        double.IsFinite(seconds) && seconds > 0 ? Math.Round(Math.Min(seconds, MaxClockSeconds), MidpointRounding.ToEven) : 0d;
+
+    private static void AppendTwoDigits(StringFast target, long value)
     {
         if (value < 10)
         {
-            s_timeText.Append('0');
+            target.Append('0');
         }
 
         if (value <= int.MaxValue)
         {
-            s_timeText.Append((int)value);
+            target.Append((int)value);
         }
         else
         {
-            s_timeText.Append(value.ToString(CultureInfo.InvariantCulture));
+            Span<char> digits = stackalloc char[20];
+            value.TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
+            target.Append(digits[..written]);
         }
     }
 }

@@ -26,63 +26,77 @@ public sealed class UIStatsManager : Behaviour
 
     private readonly StringFast _names = new(512);
     private readonly StringFast _values = new(512);
+    private readonly StringFast _amount = new(NotationText.MaxLength + 8);
 
     public void EnableHud() => _TransformHud?.gameObject.SetActive(true);
 
     public void DisableHud() => _TransformHud?.gameObject.SetActive(false);
 
+    /// <summary>Writes the page. It is rewritten every second while open, so each figure goes straight into the columns.</summary>
     public void Show(PlayStats stats)
     {
+        ArgumentNullException.ThrowIfNull(stats);
         SetText(_LabelTitle, ApplicationLanguage.GetText("Text_label_stats"));
         SetText(_LabelClose, ApplicationLanguage.GetText("Text_label_close"));
         _names.Clear();
         _values.Clear();
-        Line(ApplicationLanguage.GetText("Text_stats_coins_per_second"), BoardText.Cash(stats.TotalRate, stats.TotalUnit, 2));
+        Name().Append(ApplicationLanguage.GetText("Text_stats_coins_per_second"));
+        BoardText.AppendCash(_values, stats.TotalRate, stats.TotalUnit, 2);
         if (stats.Rows > 0)
         {
-            Line(ApplicationLanguage.GetText("Text_stats_front_row"), "-", indent: true);
+            Name(indent: true).Append(ApplicationLanguage.GetText("Text_stats_front_row"));
+            _values.Append('-');
         }
 
         for (var y = 1; y < stats.Rows; y++)
         {
-            Line(ApplicationLanguage.Format("Text_stats_row", y + 1), BoardText.Cash(stats.RowRate[y], stats.RowUnit[y], 2), indent: true);
+            ApplicationLanguage.AppendFormat(Name(indent: true), "Text_stats_row", y + 1);
+            BoardText.AppendCash(_values, stats.RowRate[y], stats.RowUnit[y], 2);
         }
 
-        Line(ApplicationLanguage.GetText("Text_stats_by_level"), string.Empty);
+        Name().Append(ApplicationLanguage.GetText("Text_stats_by_level"));
         var shown = 0;
         for (var level = stats.LevelCount.Length - 1; level >= 1 && shown < LevelLines; level--)
         {
             if (stats.LevelCount[level] > 0)
             {
-                Line(ApplicationLanguage.Format("Text_stats_level", level, stats.LevelCount[level]), BoardText.Cash(stats.LevelRate[level], stats.LevelUnit[level], 2), indent: true);
+                ApplicationLanguage.AppendFormat(Name(indent: true), "Text_stats_level", level, stats.LevelCount[level]);
+                BoardText.AppendCash(_values, stats.LevelRate[level], stats.LevelUnit[level], 2);
                 shown++;
             }
         }
 
-        Line(ApplicationLanguage.GetText("Text_stats_front_damage"), string.Empty);
+        Name().Append(ApplicationLanguage.GetText("Text_stats_front_damage"));
         for (var x = 0; x < stats.Columns; x++)
         {
-            Line(
-                ApplicationLanguage.Format("Text_stats_lane", x + 1),
-                stats.FrontLevel[x] == 0 ? "-" : ApplicationLanguage.Format("Text_stats_lane_damage", stats.FrontLevel[x], BoardText.Amount(stats.FrontDamage[x], stats.FrontDamageUnit[x], 1)),
-                indent: true);
+            ApplicationLanguage.AppendFormat(Name(indent: true), "Text_stats_lane", x + 1);
+            if (stats.FrontLevel[x] == 0)
+            {
+                _values.Append('-');
+                continue;
+            }
+
+            var damage = BoardText.AppendAmount(_amount.Clear(), stats.FrontDamage[x], stats.FrontDamageUnit[x], 1).AsSpan();
+            ApplicationLanguage.AppendFormat(_values, "Text_stats_lane_damage", stats.FrontLevel[x], damage);
         }
 
-        Line(
-            ApplicationLanguage.Format("Text_stats_next_buy", stats.QuickBuyLevel),
-            stats.SecondsToQuickBuy switch
-            {
-                0 => ApplicationLanguage.GetText("Text_stats_affordable"),
-                < 0 => "-",
-                var seconds => Helper.ConvertToTime(seconds),
-            });
-        Line(ApplicationLanguage.GetText("Text_stats_rounds"), ApplicationLanguage.Format("Text_stats_rounds_value", Math.Max(PlayerData.LevelRound - 1, 0), Math.Max(PlayerData.HighLevelRound, PlayerData.LevelRound)));
-        Line(ApplicationLanguage.GetText("Text_stats_play_time"), Helper.ConvertToTime((double)PlayStats.TotalPlaySeconds));
-        SetText(_TextNames, _names.ToString());
-        SetText(_TextValues, _values.ToString());
+        ApplicationLanguage.AppendFormat(Name(), "Text_stats_next_buy", stats.QuickBuyLevel);
+        _ = stats.SecondsToQuickBuy switch
+        {
+            0 => _values.Append(ApplicationLanguage.GetText("Text_stats_affordable")),
+            < 0 => _values.Append('-'),
+            var seconds => Helper.AppendTime(_values, seconds),
+        };
+        Name().Append(ApplicationLanguage.GetText("Text_stats_rounds"));
+        ApplicationLanguage.AppendFormat(_values, "Text_stats_rounds_value", Math.Max(PlayerData.LevelRound - 1, 0), Math.Max(PlayerData.HighLevelRound, PlayerData.LevelRound));
+        Name().Append(ApplicationLanguage.GetText("Text_stats_play_time"));
+        Helper.AppendTime(_values, PlayStats.TotalPlaySeconds);
+        _TextNames?.SetChars(_names.AsSpan());
+        _TextValues?.SetChars(_values.AsSpan());
     }
 
-    private void Line(string name, string value, bool indent = false)
+    // Starts a line in both columns and returns the names column to write the line's name into.
+    private StringFast Name(bool indent = false)
     {
         if (_names.Length > 0)
         {
@@ -90,7 +104,6 @@ public sealed class UIStatsManager : Behaviour
             _values.Append('\n');
         }
 
-        _names.Append(indent ? "   " : string.Empty).Append(name);
-        _values.Append(value);
+        return indent ? _names.Append("   ") : _names;
     }
 }

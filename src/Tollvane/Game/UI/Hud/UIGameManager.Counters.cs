@@ -49,6 +49,8 @@ public sealed partial class UIGameManager
     private Action<object?>? _handleRefreshLanguage;
     private Action<object?>? _handleInteractUi;
 
+    private readonly StringFast _counterText = new(NotationText.MaxLength + 8);
+
     private double _shownProfit = double.NaN;
     private int _shownProfitUnit;
 
@@ -115,16 +117,9 @@ public sealed partial class UIGameManager
             return;
         }
 
-        var text = BoardText.Coca(PlayerData.Coca, PlayerData.CocaUnit);
-        if (_TextCoca is not null)
-        {
-            _TextCoca.text = text;
-        }
-
-        if (_UiTextCoca is not null)
-        {
-            _UiTextCoca.text = text;
-        }
+        var text = BoardText.AppendAmount(_counterText.Clear(), PlayerData.Coca, PlayerData.CocaUnit).AsSpan();
+        _TextCoca?.SetChars(text);
+        _UiTextCoca?.SetChars(text);
     }
 
     /// <summary>The board's real profit per second; rewritten only when it changed.</summary>
@@ -189,16 +184,9 @@ public sealed partial class UIGameManager
         }
 
         _LastDiamondUpdate = PlayerData.Diamonds;
-        var text = PlayerData.Diamonds.ToString(CultureInfo.InvariantCulture);
-        if (_TextDiamonds is not null)
-        {
-            _TextDiamonds.text = text;
-        }
-
-        if (_UiTextDiamonds is not null)
-        {
-            _UiTextDiamonds.text = text;
-        }
+        var text = _counterText.Clear().Append(PlayerData.Diamonds).AsSpan();
+        _TextDiamonds?.SetChars(text);
+        _UiTextDiamonds?.SetChars(text);
     }
 
     private IEnumerator WriteDiamondsNextFrame()

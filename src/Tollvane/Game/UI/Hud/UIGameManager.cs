@@ -136,7 +136,8 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
 
         if (_TextCoins is not null)
         {
-            _TextCoins.text = BoardText.Coins(PlayerData.Coins, PlayerData.CoinUnit);
+            // Coins land every few frames: the counter is written into its own text, never made into a string.
+            _TextCoins.SetChars(BoardText.AppendCash(_counterText.Clear(), PlayerData.Coins, PlayerData.CoinUnit).AsSpan());
         }
     }
 
