@@ -11,6 +11,7 @@ public static class Program
     /// "redeem-crash [seeds] [kills]" for the long kill -9 run of the gift-code path;
     /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives;
     /// "apply-kill [kills] [seed]" kills a child applying two late-game snapshots and checks every bucket after each kill;
+    /// "alloc-probe hud|wheel|stats [operations]" counts what a scene benchmark's operations allocate;
     /// "window-bare" for the bare window that the window cost run (bench/scripts/window-cost.sh) measures the game against.
     /// </summary>
     public static int Main(string[] args)
@@ -55,6 +56,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "window-bare")
         {
             return Window.BareWindow.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "alloc-probe")
+        {
+            return Probe.AllocationProbe.Run(args.Length > 1 ? args[1] : "hud", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 50);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

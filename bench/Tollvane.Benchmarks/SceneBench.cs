@@ -30,6 +30,9 @@ public sealed class SceneBench : IDisposable
         Spawner = spawner;
     }
 
+    /// <summary>Build the scenes with the cloud flush the window game runs at the end of each frame (off by default).</summary>
+    public static bool DriveCloudFlush { get; set; }
+
     public HeadlessHost Host { get; }
 
     public ConfigTables Tables { get; }
@@ -68,7 +71,7 @@ public sealed class SceneBench : IDisposable
 
         PlayerData.Load();
         beforeScenes?.Invoke();
-        var board = BoardScene.Build(tables, driveCloudFlush: false);
+        var board = BoardScene.Build(tables, driveCloudFlush: DriveCloudFlush);
         var spawner = withCombat ? CombatScene.Build(tables) : null;
         if (warmSeconds > 0)
         {

@@ -8,8 +8,8 @@ using Tollvane.Scenes;
 namespace Tollvane.Benchmarks.Economy;
 
 /// <summary>
-/// The stats page open over a full board: a frame (the page is rewritten once a second, so most frames only
-/// count), and one rewrite of the page on its own.
+/// The stats page open over a full board: frames (the page is rewritten once a second; an operation is 120 frames,
+/// two seconds, so the rewrites show in whole bytes), and one rewrite of the page on its own.
 /// </summary>
 [MemoryDiagnoser]
 public class StatsPageBenchmarks
@@ -38,7 +38,13 @@ public class StatsPageBenchmarks
     public void Cleanup() => _scene.Dispose();
 
     [Benchmark]
-    public void FrameWithStatsPageOpen() => _scene.StepFrame();
+    public void FrameWithStatsPageOpen()
+    {
+        for (var i = 0; i < Hud.HudFrameBenchmarks.FramesPerOperation; i++)
+        {
+            _scene.StepFrame();
+        }
+    }
 
     [Benchmark]
     public void RewriteStatsPage()

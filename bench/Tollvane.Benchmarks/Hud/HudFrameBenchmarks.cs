@@ -14,11 +14,15 @@ namespace Tollvane.Benchmarks.Hud;
 /// <summary>
 /// The whole game scene under load with every boost running: the HUD and its buttons, the speed-up and coin boost
 /// counting down, the wheel's and the free pack's countdowns, the floating bonus drifting, the gift shown, 20 cars,
-/// 10 enemies and 300 bullets. And a frame of the wheel turning in its dialog. Neither may allocate.
+/// 10 enemies and 300 bullets. And a frame of the wheel turning in its dialog. Neither may allocate. One operation
+/// is <see cref="FramesPerOperation"/> frames, two seconds of play, so that what happens once a second (a countdown
+/// ticking, a car earning) shows in whole bytes; the time of one frame is the operation's over 120.
 /// </summary>
 [MemoryDiagnoser]
 public class HudFrameBenchmarks
 {
+    public const int FramesPerOperation = 120;
+
     private SceneBench _scene = null!;
 
     [GlobalSetup(Target = nameof(WholeSceneFrame))]
@@ -48,12 +52,21 @@ public class HudFrameBenchmarks
     [Benchmark]
     public void WholeSceneFrame()
     {
-        KeepBoosting();
-        _scene.StepFrame();
+        for (var i = 0; i < FramesPerOperation; i++)
+        {
+            KeepBoosting();
+            _scene.StepFrame();
+        }
     }
 
     [Benchmark]
-    public void TurningWheelFrame() => _scene.StepFrame();
+    public void TurningWheelFrame()
+    {
+        for (var i = 0; i < FramesPerOperation; i++)
+        {
+            _scene.StepFrame();
+        }
+    }
 
     private void Build()
     {

@@ -41,4 +41,25 @@ public sealed class FileLogSinkTests
             Assert.True(new FileInfo(path).Length < FileLogSink.MaxBytes);
         }
     }
+
+    // Lines written from characters (a save's line) read as those written from strings, long ones too.
+    [Fact]
+    public void Lines_from_characters_and_from_strings_read_alike()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(LogLevel.Info, "from a string");
+            sink.Write(LogLevel.Warning, "from characters".AsSpan());
+            sink.Write(LogLevel.Error, s_filler.AsSpan());
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} INFO  from a string$", lines[0]);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} WARN  from characters$", lines[1]);
+        Assert.EndsWith(" ERROR " + s_filler, lines[2], StringComparison.Ordinal);
+        Assert.Equal(lines[0].Length - "from a string".Length, lines[2].Length - s_filler.Length);
+    }
 }

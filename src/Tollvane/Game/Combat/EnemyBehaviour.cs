@@ -213,7 +213,7 @@ public abstract class EnemyBehaviour : Behaviour, IEnemy, IHit
             // Round-1 jellies and rocks have no hit points at all (their round share is 0): a "0" over them reads
             // as a fault, so they show no number and break at the first hit.
             EnemyValue.enabled = hp >= 1 || hp_unit > 0;
-            EnemyValue.text = CombatText.Format(_valueBuffer, hp, hp_unit, ceiling: true);
+            EnemyValue.SetChars(_valueBuffer.AsSpan(0, CombatText.Write(_valueBuffer, hp, hp_unit, ceiling: true)));
         }
     }
 

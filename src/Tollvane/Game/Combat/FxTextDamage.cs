@@ -29,18 +29,15 @@ public sealed class FxTextDamage : Behaviour
     /// <summary>How far a number rises over its life.</summary>
     public const float Rise = 1f;
 
-    public void Init(Vector3 position, string text)
+    public void Init(Vector3 position, ReadOnlySpan<char> text)
     {
-        if (text_damage is not null)
-        {
-            text_damage.text = text;
-        }
-
+        text_damage?.SetChars(text);
         Launch(position);
     }
 
     /// <summary>The number of (damage, unit), written through this label's own buffer.</summary>
-    public void Init(Vector3 position, double damage, int damage_unit) => Init(position, CombatText.Format(_buffer, damage, damage_unit));
+    public void Init(Vector3 position, double damage, int damage_unit) =>
+        Init(position, _buffer.AsSpan(0, CombatText.Write(_buffer, damage, damage_unit)));
 
     private void Launch(Vector3 position)
     {

@@ -19,7 +19,7 @@ public sealed class NormalBullet : BulletsBehaviour
         var effects = GameActionManager.Instance;
         if (effects is not null)
         {
-            var text = CombatText.Format(_textBuffer, damage, damage_unit);
+            var text = _textBuffer.AsSpan(0, CombatText.Write(_textBuffer, damage, damage_unit));
             if (IsCritDamage)
             {
                 effects.InstanceFxCritTextDamage(position, text);

@@ -22,7 +22,7 @@ public sealed class RockBullet : BulletsBehaviour
         BulletDamage.Roll(BulletsProperty, level_weapon, out damage, out damage_unit, out IsCritDamage);
         GetRealDamage(ref damage, ref damage_unit);
         var effects = GameActionManager.Instance;
-        var text = effects is null ? null : CombatText.Format(_textBuffer, damage, damage_unit);
+        var text = _textBuffer.AsSpan(0, effects is null ? 0 : CombatText.Write(_textBuffer, damage, damage_unit));
         for (var i = 0; i < count; i++)
         {
             var collider = s_touched[i];
@@ -38,11 +38,11 @@ public sealed class RockBullet : BulletsBehaviour
             {
                 if (IsCritDamage)
                 {
-                    effects.InstanceFxCritTextDamage(at, text!);
+                    effects.InstanceFxCritTextDamage(at, text);
                 }
                 else
                 {
-                    effects.InstanceFxTextDamage(at, text!);
+                    effects.InstanceFxTextDamage(at, text);
                 }
             }
         }

@@ -73,6 +73,27 @@ public sealed partial class LanguageTextsTests : IDisposable
         Assert.Equal("Reach level 4 first!", ApplicationLanguage.Format("Text_description_require_level", 4));
     }
 
+    // Pages rewritten every second fill their templates into a buffer: each must read exactly as Format writes it,
+    // a template that does not fit its values included.
+    [Fact]
+    public void Every_text_written_into_a_buffer_reads_as_format_writes_it()
+    {
+        var file = Path.Combine(RepositoryRoot(), "assets", "Texts", "en.json");
+        var names = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("Texts").EnumerateObject().Select(p => p.Name).ToArray();
+        var buffer = new Tollvane.Game.State.StringFast(64);
+
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            Assert.Equal(ApplicationLanguage.Format(name, "12", "$3.4K"), ApplicationLanguage.AppendFormat(buffer.Clear(), name, "12", "$3.4K").ToString());
+            Assert.Equal(ApplicationLanguage.Format(name, 7), ApplicationLanguage.AppendFormat(buffer.Clear(), name, 7).ToString());
+        }
+
+        Assert.Equal("Lv 3 x12", ApplicationLanguage.AppendFormat(buffer.Clear(), "Text_stats_level", 3, 12).ToString());
+        Assert.Equal("Lv {0} x{1}", ApplicationLanguage.AppendFormat(buffer.Clear(), "Text_stats_level", 3).ToString());
+        Assert.Equal("Text_no_such_name", ApplicationLanguage.AppendFormat(buffer.Clear(), "Text_no_such_name", 3).ToString());
+    }
+
     [Fact]
     public void Car_names_tips_and_unknown_names()
     {

@@ -27,8 +27,11 @@ public sealed class HelperTimeTests : IDisposable
     [InlineData(-5d, "00:00:00")]
     [InlineData(double.NaN, "00:00:00")]
     [InlineData(double.PositiveInfinity, "00:00:00")]
-    public void Clock_text_of_seconds(double seconds, string expected) =>
+    public void Clock_text_of_seconds(double seconds, string expected)
+    {
         Assert.Equal(expected, Helper.ConvertToTime(seconds));
+        Assert.Equal(expected, Helper.AppendTime(new StringFast(4), seconds).ToString());
+    }
 
     [Theory]
     [InlineData(65, "01:05")]

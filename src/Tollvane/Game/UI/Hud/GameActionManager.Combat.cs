@@ -35,9 +35,9 @@ public sealed partial class GameActionManager
         }
     }
 
-    public void InstanceFxTextDamage(Vector3 position, string text) => ShowNumber(PoolEnums.PoolId.FxTextDamage, position, text);
+    public void InstanceFxTextDamage(Vector3 position, ReadOnlySpan<char> text) => ShowNumber(PoolEnums.PoolId.FxTextDamage, position, text);
 
-    public void InstanceFxCritTextDamage(Vector3 position, string text) => ShowNumber(PoolEnums.PoolId.FxTextCritDamage, position, text);
+    public void InstanceFxCritTextDamage(Vector3 position, ReadOnlySpan<char> text) => ShowNumber(PoolEnums.PoolId.FxTextCritDamage, position, text);
 
     public void InstanceFxHitDamage(Vector3 position) => Play(PoolEnums.PoolId.FxExplodeNormalBullet, position);
 
@@ -69,7 +69,7 @@ public sealed partial class GameActionManager
     private int _shownHead;
     private int _shownCritHead;
 
-    private void ShowNumber(PoolEnums.PoolId pool, Vector3 position, string text)
+    private void ShowNumber(PoolEnums.PoolId pool, Vector3 position, ReadOnlySpan<char> text)
     {
         var crit = pool == PoolEnums.PoolId.FxTextCritDamage;
         var ring = crit ? _shownCritNumbers : _shownNumbers;
@@ -105,7 +105,7 @@ public sealed partial class GameActionManager
     private static readonly Vector2 s_numberSpreadReach = new(0.85f, 0.6f);
 
     /// <summary>Where a number of <paramref name="text"/> hit at <paramref name="position"/> shows: spread, and whole inside the view and between the kerbs.</summary>
-    private static Vector3 Place(Vector3 position, string text, Engine.Rendering.TextMesh? label, int turn)
+    private static Vector3 Place(Vector3 position, ReadOnlySpan<char> text, Engine.Rendering.TextMesh? label, int turn)
     {
         var offset = s_numberSpread[turn % s_numberSpread.Length];
         var board = GameManager.Instance;
