@@ -158,7 +158,6 @@ public static class HudButtons
 
         var ringSize = new Vector2(1.3f * PixelsPerUnit, 1.3f * PixelsPerUnit);
         var ring = Picture(Slot(root, HudSlot.FreeBox, FreeBoxRing), "FreeBox", HudArt.Disc(), Vector2.Zero, ringSize);
-        Picture(ring.transform, "Crate", HudArt.Crate(), new Vector2(0f, 8f), ringSize * 0.42f);
         var track = Picture(ring.transform, "Track", HudArt.Ring(), Vector2.Zero, ringSize * 0.94f);
         track.color = new Color(0.05f, 0.08f, 0.18f, 1f);
         var fill = Picture(ring.transform, "Fill", HudArt.Ring(), Vector2.Zero, ringSize * 0.94f);
@@ -167,6 +166,7 @@ public static class HudButtons
         fill.fillMethod = FillMethod.Radial360;
         fill.color = Gold;
         hud.timer_fill = fill;
+        Picture(ring.transform, "Crate", HudArt.Crate(), new Vector2(0f, 8f), ringSize * 0.42f);
         hud.text_timer = Label(ring.transform, "Seconds", "", 20, Color.white, new Vector2(0f, -22f), new Vector2(ringSize.X, 24f));
 
         var buy = Button(Slot(root, HudSlot.QuickBuy, QuickBuy), "QuickBuy", "", 0x35B46A, Vector2.Zero, QuickBuySize * PixelsPerUnit, hud.InteractBuyItems);
