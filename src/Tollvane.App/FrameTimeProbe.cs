@@ -43,7 +43,9 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
     public void EndFrame(int frame, bool loaded)
     {
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        if (!loaded)
+
+        // In the background the window draws at a slower pace on purpose, and minimised not at all.
+        if (!loaded || !window.IsFocused)
         {
             return;
         }

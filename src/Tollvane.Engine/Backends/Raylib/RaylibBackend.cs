@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly bool _uncapped;
     private int _requestedFrameRate = 60;
     private int _appliedFrameRate = -1;
+    private bool _appliedPaused;
     private bool _warmUpPending;
     private readonly RaylibCanvas _canvas = new();
     private bool _hasFrame;
@@ -58,7 +59,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
             SoftwareRasteriser.LimitThreads();
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+            // Always run: raylib would otherwise stop the loop inside WindowShouldClose while the window is minimised,
+            // and the game's time with it; here a minimised window keeps its time running and only stops drawing.
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow);
             RL.InitWindow(Screen.LogicalWidth / 2, Screen.LogicalHeight / 2, title);
         }
 
@@ -298,7 +301,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private void ApplyFrameRate()
     {
         var rate = _uncapped ? 0 : IsFocused ? _requestedFrameRate : Math.Min(_requestedFrameRate, UnfocusedFrameRate);
-        if (rate != _appliedFrameRate)
+
+        // Losing the focus and being minimised come as two events: each change of state is told, not only of rate.
+        if (rate != _appliedFrameRate || IsPaused != _appliedPaused)
         {
             if (_appliedFrameRate >= 0 && !_uncapped)
             {
@@ -308,6 +313,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             }
 
             _appliedFrameRate = rate;
+            _appliedPaused = IsPaused;
             RL.SetTargetFPS(rate);
         }
     }
