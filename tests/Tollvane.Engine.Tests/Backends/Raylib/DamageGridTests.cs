@@ -159,6 +159,26 @@ public sealed class DamageGridTests
     }
 
     [Fact]
+    public void Comparing_a_steady_frame_and_planning_its_passes_allocates_nothing()
+    {
+        var random = new Random(7);
+        var previous = ListOf(Enumerable.Range(1, 300).Select(id => RandomDraw(random, id)));
+        var current = ListOf(Enumerable.Range(1, 300).Select(id => RandomDraw(random, id)));
+        var grid = new DamageGrid();
+        var passes = new List<PixelRect>(DamageGrid.MaxPasses + 1);
+        grid.Reset(Width, Height);
+        grid.MarkChanges(previous, current);
+        grid.Passes(passes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        grid.Reset(Width, Height);
+        grid.MarkChanges(previous, current);
+        grid.Passes(passes);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Damage_too_scattered_for_the_passes_is_joined_into_few_rectangles_that_still_cover_it()
     {
         var grid = new DamageGrid();
