@@ -111,7 +111,13 @@ public sealed class UIMissionManager : Behaviour
         {
             _shownQuantity = mission.Quantity;
             var target = Math.Max(property.QuantityTarget, 1);
-            ViewParts.SetText(progress, string.Create(CultureInfo.InvariantCulture, $"{mission.Quantity}/{property.QuantityTarget}"));
+            // A deed can come every few frames: the count is written into the label, not made into a string.
+            Span<char> count = stackalloc char[24];
+            if (progress is not null && count.TryWrite(CultureInfo.InvariantCulture, $"{mission.Quantity}/{property.QuantityTarget}", out var written))
+            {
+                progress.SetChars(count[..written]);
+            }
+
             ViewParts.SetFill(fill, Math.Clamp((float)mission.Quantity / target, 0f, 1f));
             ViewParts.SetShown(ready?.transform, mission.IsCompleted);
         }
