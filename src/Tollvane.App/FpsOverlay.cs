@@ -15,6 +15,12 @@ public sealed class FpsOverlay : Behaviour
 {
     public const KeyCode ToggleKey = KeyCode.F3;
 
+    // On the road just above the barrier, in the third lane: nothing of the HUD reaches there at any UI scale (the
+    // mission card keeps left of it, the columns right of it). In the bottom-left corner it sat on the mission button.
+    private static readonly Vector2 s_labelCorner = new(110f, 98f);
+
+    private static readonly Vector2 s_labelSize = new(120f, 36f);
+
     private GameObject? _label;
 
     /// <summary>Creates the overlay, hidden until the player presses <see cref="ToggleKey"/>.</summary>
@@ -31,10 +37,10 @@ public sealed class FpsOverlay : Behaviour
         var labelObject = new GameObject("Fps");
         labelObject.transform.SetParent(root.transform, false);
         var rect = labelObject.AddComponent<RectTransform>();
-        rect.sizeDelta = new Vector2(200f, 40f);
-        rect.anchorMin = rect.anchorMax = new Vector2(0f, 0f);
+        rect.sizeDelta = s_labelSize;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.pivot = new Vector2(0f, 0f);
-        rect.anchoredPosition = new Vector2(14f, 12f);
+        rect.anchoredPosition = s_labelCorner;
         var text = labelObject.AddComponent<Text>();
         text.fontSize = 24;
         text.fontStyle = FontStyle.Bold;

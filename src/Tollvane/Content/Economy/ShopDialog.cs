@@ -17,6 +17,11 @@ public static class ShopDialog
 {
     public const float CardHeight = 150f;
 
+    // The open page's tab in the gold of the reward buttons, the other in the plate's dark blue.
+    private const uint TabSelected = 0xF0A020;
+
+    private const uint TabIdle = 0x2A3C70;
+
     public static ShopManager Build()
     {
         var root = Canvas("ShopDialog");
@@ -29,8 +34,10 @@ public static class ShopDialog
         var plate = Fitted(Picture(hud.transform, "Plate", EconomyArt.Plate(), new Vector2(0f, -20f), new Vector2(660f, 1040f), sliced: true));
         Ribbon(plate, ApplicationLanguage.GetText("Text_label_shop"), 0x3A7BD5, new Vector2(0f, 510f), 420f);
         Button(plate, "Close", "X", 0xD94A4A, new Vector2(286f, 500f), new Vector2(76f, 76f), () => manager.InteractCloseUpgradeShop(), 34);
-        manager.tab_item_image = Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), 0x4A68B8, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30).GetComponent<Image>();
-        manager.tab_equipment_image = Button(plate, "TabEquipment", ApplicationLanguage.GetText("Text_label_equipment"), 0x4A68B8, new Vector2(150f, 415f), new Vector2(270f, 76f), () => manager.EnableEquipmentShop(), 30).GetComponent<Image>();
+        manager.tab_selected_sprite = EconomyArt.Button(TabSelected);
+        manager.tab_idle_sprite = EconomyArt.Button(TabIdle);
+        manager.tab_item_image = Button(plate, "TabCars", ApplicationLanguage.GetText("Text_label_cars"), TabSelected, new Vector2(-150f, 415f), new Vector2(270f, 76f), () => manager.EnableItemShop(), 30).GetComponent<Image>();
+        manager.tab_equipment_image = Button(plate, "TabEquipment", ApplicationLanguage.GetText("Text_label_equipment"), TabIdle, new Vector2(150f, 415f), new Vector2(270f, 76f), () => manager.EnableEquipmentShop(), 30).GetComponent<Image>();
 
         manager.item_transform = CarPage(plate, out var view).transform;
         manager.cat_shop_view = view;

@@ -115,6 +115,9 @@ public static partial class ApplicationLanguage
     /// <summary>The text named <paramref name="name"/> with {0} and {1} filled in.</summary>
     public static string Format(string name, object? arg0, object? arg1) => FormatWith(name, [arg0, arg1]);
 
+    /// <summary>The text named <paramref name="name"/> with {0}, {1} and {2} filled in.</summary>
+    public static string Format(string name, object? arg0, object? arg1, object? arg2) => FormatWith(name, [arg0, arg1, arg2]);
+
     /// <summary>The name of car level <paramref name="level"/> (1..30).</summary>
     public static string GetItemName(int level)
     {

@@ -205,6 +205,29 @@ public sealed class UiScaleTests
         Assert.Equal(100, Contains.UiScale);
     }
 
+    [Theory]
+    [InlineData(75)]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void The_frame_rate_label_covers_no_hud_piece(int scale)
+    {
+        using var hud = Host(scale);
+        UIGameManager.Instance!.transform_x5_chip!.gameObject.SetActive(true);
+        var overlay = Tollvane.App.FpsOverlay.Create();
+        overlay.transform.Find("Fps")!.gameObject.SetActive(true);
+        hud.Host.RunFor(0.5);
+        var label = Drawn(overlay.transform);
+        var scaler = Object.FindObjectOfType<HudScaler>()!;
+        foreach (var slot in Enum.GetValues<HudSlot>().Where(s => scaler.SlotOf(s) is not null))
+        {
+            var box = Drawn(scaler.SlotOf(slot)!);
+            Assert.False(box.Left < box.Right && label.Overlaps(box), $"the label {label} covers {slot} {box} at {scale} %");
+        }
+
+        Assert.True(new Box(-360f, -640f, 360f, 640f).Contains(label), $"the label {label} leaves the view");
+    }
+
     private static HudHost Host(int scale)
     {
         var hud = new HudHost(seed: () => Preferences.SetInt(Contains.KeyUiScale, scale));

@@ -24,9 +24,9 @@ public sealed class OfflineTests
 
     public static TheoryData<string, double, double, string?, string?> Absences => new()
     {
-        { "away 5 h", 5 * 3600, 90_000, "02:30:00", "While you were away (05:00:00), 05:00:00 counted" },
-        { "away 20 h, capped at 8 h", 20 * 3600, 144_000, "04:00:00", "While you were away (20:00:00), 08:00:00 counted: the most one absence pays" },
-        { "ten years ahead, capped", 3650 * 86400, 144_000, "04:00:00", "counted: the most one absence pays" },
+        { "away 5 h", 5 * 3600, 90_000, "You get 02:30:00 of full earnings", "Away 05:00:00, paid at the offline rate of 50%" },
+        { "away 20 h, capped at 8 h", 20 * 3600, 144_000, "You get 04:00:00 of full earnings", "Away 20:00:00, counted up to the 08:00:00 cap, paid at 50%" },
+        { "ten years ahead, capped", 3650 * 86400, 144_000, "04:00:00", "counted up to the 08:00:00 cap, paid at 50%" },
         { "clock set back an hour", -3600, 0, null, null },
     };
 

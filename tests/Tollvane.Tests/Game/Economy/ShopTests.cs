@@ -132,6 +132,34 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_open_pages_tab_stands_out_and_a_press_on_the_other_tab_swaps_them()
+    {
+        using var economy = new EconomyHost(dialogs: true);
+        var shop = ShopManager.Instance!;
+        shop.EnableItemShop();
+        economy.Host.StepFrame();
+        var cars = EconomyHost.ButtonNamed(shop, "TabCars").GetComponent<Engine.UI.Image>()!;
+        var equipment = EconomyHost.ButtonNamed(shop, "TabEquipment").GetComponent<Engine.UI.Image>()!;
+        AssertTab(shop, cars, selected: true);
+        AssertTab(shop, equipment, selected: false);
+        Assert.NotSame(shop.tab_selected_sprite, shop.tab_idle_sprite);
+
+        economy.TapUi(equipment);
+
+        Assert.True(ShopManager.IsEnableEquipmentShop);
+        AssertTab(shop, cars, selected: false);
+        AssertTab(shop, equipment, selected: true);
+    }
+
+    private static void AssertTab(ShopManager shop, Engine.UI.Image tab, bool selected)
+    {
+        Assert.Same(selected ? shop.tab_selected_sprite : shop.tab_idle_sprite, tab.sprite);
+        Assert.Equal(selected ? ShopManager.TabSelectedScale : ShopManager.TabIdleScale, tab.transform.localScale.X);
+        var label = tab.transform.Find("Label")!.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal(selected ? Engine.Rendering.FontStyle.Bold : Engine.Rendering.FontStyle.Normal, label.fontStyle);
+    }
+
+    [Fact]
     public void An_earnings_card_bought_raises_the_shown_rate()
     {
         using var economy = new EconomyHost(dialogs: true, seed: () => BoardHost.SeedRecord((0, 1, 5, -1)));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Timing;
@@ -67,7 +68,8 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         }
 
         var hours = (int)(credited / 3600);
-        var effective = credited * _OfflineData.GetPercentProfit(hours);
+        var share = _OfflineData.GetPercentProfit(hours);
+        var effective = credited * share;
         var earned = profitPerSec * effective;
         var unit = profitUnit;
         Helper.FixUnit(ref earned, ref unit);
@@ -76,7 +78,7 @@ public sealed class OfflineManager : Singleton<OfflineManager>, IDialog
         EnableOfflineManager();
         view?.SetRevenue("$" + BoardText.Amount(_RevenueOffline, _RevenueUnit), "$" + Tripled());
         view?.SetTimeCredited(Helper.ConvertToTime(effective));
-        view?.SetTimeAway(Helper.ConvertToTime(away), Helper.ConvertToTime(credited), capped: credited < away);
+        view?.SetTimeAway(Helper.ConvertToTime(away), Helper.ConvertToTime(credited), (share * 100f).ToString("0.##", CultureInfo.InvariantCulture), capped: credited < away);
         view?.SetAwayLines(_AwayReport.Lines);
     }
 

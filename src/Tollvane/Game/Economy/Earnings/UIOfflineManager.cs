@@ -90,8 +90,12 @@ public sealed class UIOfflineManager : Behaviour
         SetText(_TextRevenueBuyDiamond, tripled);
     }
 
-    public void SetTimeAway(string away, string counted, bool capped) =>
-        SetText(_DescriptionTimeAway, ApplicationLanguage.Format(capped ? "Text_description_time_away_capped" : "Text_description_time_away", away, counted));
+    /// <summary>
+    /// The time away, the share of the rate the offline table pays for it and, when the cap cut it, the time that
+    /// counted: together they say how the time away became the time credited.
+    /// </summary>
+    public void SetTimeAway(string away, string counted, string percent, bool capped) =>
+        SetText(_DescriptionTimeAway, ApplicationLanguage.Format(capped ? "Text_description_time_away_capped" : "Text_description_time_away", away, counted, percent));
 
     /// <summary>How much time the reward pays for (the credited share of the time away).</summary>
     public void SetTimeCredited(string duration) =>

@@ -18,6 +18,10 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     public static bool IsEnableEquipmentShop;
 
+    public const float TabSelectedScale = 1.06f;
+
+    public const float TabIdleScale = 0.92f;
+
     // The pages belong to the scene's shop; an engine reset forgets it, so neither page stays open.
     static ShopManager() => Engine.Core.EngineState.AddResetHandler(static () =>
     {
@@ -39,10 +43,15 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     public IEconomyArt? art;
 
-    /// <summary>The page tabs; the open page's tab is lit, the other dimmed.</summary>
+    /// <summary>The page tabs; the open page's tab is lit and raised, the other flat and dim.</summary>
     public Engine.UI.Image? tab_item_image;
 
     public Engine.UI.Image? tab_equipment_image;
+
+    /// <summary>The art of the open page's tab and of the other one.</summary>
+    public Engine.Rendering.Sprite? tab_selected_sprite;
+
+    public Engine.Rendering.Sprite? tab_idle_sprite;
 
     public double last_price_notice;
 
@@ -240,15 +249,33 @@ public sealed class ShopManager : Singleton<ShopManager>, IDialog
 
     private void LightTabs()
     {
-        var dim = new Engine.Rendering.Color(0.55f, 0.58f, 0.7f, 1f);
-        if (tab_item_image is not null)
+        StyleTab(tab_item_image, IsEnabledItemShop);
+        StyleTab(tab_equipment_image, IsEnableEquipmentShop);
+    }
+
+    // Colour alone was too quiet a cue: the open tab also stands larger in bold, the other shrinks back with a
+    // plain, dimmer label, so it reads as one to press.
+    private void StyleTab(Engine.UI.Image? tab, bool selected)
+    {
+        if (tab is null)
         {
-            tab_item_image.color = IsEnabledItemShop ? Engine.Rendering.Color.white : dim;
+            return;
         }
 
-        if (tab_equipment_image is not null)
+        var sprite = selected ? tab_selected_sprite : tab_idle_sprite;
+        if (sprite is not null)
         {
-            tab_equipment_image.color = IsEnableEquipmentShop ? Engine.Rendering.Color.white : dim;
+            tab.sprite = sprite;
+        }
+
+        tab.color = selected ? Engine.Rendering.Color.white : new Engine.Rendering.Color(0.82f, 0.86f, 0.96f, 1f);
+        var scale = selected ? TabSelectedScale : TabIdleScale;
+        tab.transform.localScale = new Vector3(scale, scale, 1f);
+        var label = tab.transform.Find("Label")?.GetComponent<Engine.UI.Text>();
+        if (label is not null)
+        {
+            label.fontStyle = selected ? Engine.Rendering.FontStyle.Bold : Engine.Rendering.FontStyle.Normal;
+            label.color = selected ? Engine.Rendering.Color.white : new Engine.Rendering.Color(0.72f, 0.78f, 0.92f, 1f);
         }
     }
 
