@@ -30,7 +30,8 @@ public sealed class HudArt : IHudArt
         "reward.x5_reward_coins" or "bonus.x5_reward_coins" => X5Coins(),
         "reward.diamonds" => EconomyArt.Gem(),
         "reward.speed_up" => Rocket(),
-        "reward.box" or "bonus.random_box" => Crate(),
+        // The board's own crate: the small ring icon's question mark, drawn at dialog size, read as a "no entry" sign.
+        "reward.box" or "bonus.random_box" => BoxArt.Crate(),
         "bonus.free_cash" or "bonus.coins_small" or "bonus.coins_medium" or "bonus.coins_big" => CoinBag(),
         "boost.one_day" or "boost.seven_day" or "boost.fourteen_day" or "boost.thirty_day" => Hourglass(),
         "language.english" => Flag(),

@@ -64,7 +64,8 @@ public static class WheelDialog
         var panel = Rect(hud, "Reward", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
         var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = new Color(0.01f, 0.02f, 0.06f, 0.82f);
+        // Dark enough that the spin count and the countdown under "Tap to close" do not show through it.
+        dim.color = new Color(0.01f, 0.02f, 0.06f, 0.93f);
         var tap = panel.gameObject.AddComponent<Button>();
         tap.targetGraphic = dim;
         tap.onClick.AddListener(view.TapToGetReward);
