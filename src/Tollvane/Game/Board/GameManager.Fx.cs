@@ -44,7 +44,8 @@ public sealed partial class GameManager
     /// <summary>Shows an earned amount at a position and credits it at once (idle earnings, kill rewards).</summary>
     public void FxDisplayEarnCoin(double profit_earn, int profit_unit_earn, Vector3 position)
     {
-        FxDisplayGold(position, BoardText.AppendAmount(_goldText.Clear(), profit_earn, profit_unit_earn).AsSpan());
+        // With its "$": a bare gold number rising from a car read as the car's level.
+        FxDisplayGold(position, BoardText.AppendCash(_goldText.Clear(), profit_earn, profit_unit_earn).AsSpan());
         Helper.AddValue(ref PlayerData.Coins, ref PlayerData.CoinUnit, profit_earn, profit_unit_earn);
         PlayerData.SaveCoins();
         ActionManagerExtension.PostActionEvent(this, ActionEnums.ActionID.RefreshUICoins, null);
