@@ -32,7 +32,11 @@ public static class ComfortDialog
         y -= RowHeight + 34f;
 
         var motion = Row(plate, "ReducedMotion", y, out view._LabelReducedMotion);
-        view._TextReducedMotion = LabelOf(Button(motion, "Toggle", "", 0x35B46A, new Vector2(180f, 0f), new Vector2(140f, 62f), manager.ToggleReducedMotion, 26));
+        var toggle = Button(motion, "Toggle", "", 0x35B46A, new Vector2(180f, 0f), new Vector2(140f, 62f), manager.ToggleReducedMotion, 26);
+        view._TextReducedMotion = LabelOf(toggle);
+        view._ImageReducedMotion = toggle.GetComponent<Image>();
+        view._SpriteToggleOn = EconomyArt.Button(0x35B46A);
+        view._SpriteToggleOff = EconomyArt.Button(0x5A6480);
         y -= RowHeight;
 
         view._TextSoundVolume = Stepper(plate, "SoundVolume", y, out view._LabelSoundVolume, ComfortManager.VolumeStep, step => manager.ChangeSoundVolume(step));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Engine.UI;
 using Tollvane.Game.Core;
@@ -23,6 +24,13 @@ public sealed class UIComfortManager : Behaviour
     public Text? _LabelReducedMotion;
 
     public Text? _TextReducedMotion;
+
+    /// <summary>The reduced-motion toggle, lit when on like the settings dialog's toggles.</summary>
+    public Image? _ImageReducedMotion;
+
+    public Sprite? _SpriteToggleOn;
+
+    public Sprite? _SpriteToggleOff;
 
     public Text? _LabelSoundVolume;
 
@@ -86,6 +94,11 @@ public sealed class UIComfortManager : Behaviour
         SetText(_TextLegend, Legend());
         SetText(_LabelReducedMotion, ApplicationLanguage.GetText("Text_comfort_reduced_motion"));
         SetText(_TextReducedMotion, ApplicationLanguage.GetText(Contains.IsReducedMotion ? "Text_label_on" : "Text_label_off"));
+        if (_ImageReducedMotion is not null && (Contains.IsReducedMotion ? _SpriteToggleOn : _SpriteToggleOff) is { } toggle)
+        {
+            _ImageReducedMotion.sprite = toggle;
+        }
+
         SetText(_LabelSoundVolume, ApplicationLanguage.GetText("Text_comfort_sound_volume"));
         SetText(_TextSoundVolume, Contains.SoundVolume.ToString(CultureInfo.InvariantCulture) + "%");
         SetText(_LabelMusicVolume, ApplicationLanguage.GetText("Text_comfort_music_volume"));
