@@ -115,11 +115,11 @@ public sealed partial class NimbraSdkKilnBridge
                 Agree(userId, remote.Revision, SqliteGameCenterStore.HashOf(fresh));
                 finish(true);
             },
-            reason =>
+            exception =>
             {
                 // Applied but not recorded: the next upload compares again and settles it.
                 _recordingApply = false;
-                Failed("SNAPSHOT_BUILD_FAILED", reason, retry: true);
+                Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: true);
                 finish(false);
             });
         return true;
@@ -127,8 +127,9 @@ public sealed partial class NimbraSdkKilnBridge
 
     // Worker: runs step now or, while the board is part-way through a change, again every BoardRetryMs for at most
     // BoardWaitMs. A step refused for a busy board has changed nothing, so running it again repeats nothing; any
-    // other refusal of the game, or a board still busy at the end, goes to giveUp with the game's reason.
-    private void WhenBoardSettles(string timer, Action step, Action<string> giveUp, long deadlineMs = -1)
+    // other failure, or a board still busy at the end, goes to giveUp, so that what waits on the step (a sheet shown
+    // working) is never left waiting.
+    private void WhenBoardSettles(string timer, Action step, Action<Exception> giveUp, long deadlineMs = -1)
     {
         var now = _options.Clock.ElapsedMilliseconds;
         if (deadlineMs < 0)
@@ -144,15 +145,15 @@ public sealed partial class NimbraSdkKilnBridge
         {
             if (now >= deadlineMs)
             {
-                giveUp(KilnGameSide.ReasonOf(exception));
+                giveUp(exception);
                 return;
             }
 
             _worker!.Schedule(timer, BoardRetryMs, () => WhenBoardSettles(timer, step, giveUp, deadlineMs));
         }
-        catch (InvalidOperationException exception)
+        catch (Exception exception) when (exception is not (OperationCanceledException or OutOfMemoryException))
         {
-            giveUp(KilnGameSide.ReasonOf(exception));
+            giveUp(exception);
         }
     }
 
@@ -207,11 +208,24 @@ public sealed partial class NimbraSdkKilnBridge
         WhenBoardSettles(
             ChoiceTimer,
             () => ResolveConflict(useLocal, shown, askBoardFirst: tries++ > 0),
-            _ =>
+            exception =>
             {
                 _choosing = false;
-                Log.Warning($"{LogPrefix}the board stayed busy for {BoardWaitMs} ms; the choice was not carried out and the sheet asks again.");
-                ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.BoardBusyNote);
+                if (exception is KilnBoardBusyException)
+                {
+                    Log.Warning($"{LogPrefix}the board stayed busy for {BoardWaitMs} ms; the choice was not carried out and the sheet asks again.");
+                    ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.BoardBusyNote);
+                    return;
+                }
+
+                // A failure the choice does not foresee (an account the game center no longer knows, a device file
+                // that cannot be written): the sheet, if still open, goes back to the player instead of staying
+                // "working" with both buttons off.
+                Log.Error($"{LogPrefix}the choice could not be carried out: {exception.Message}");
+                if (ReferenceEquals(_conflictRemote, shown))
+                {
+                    ShowConflictAgain(_conflictLocalSummary, shown, KilnScreens.FailedNote);
+                }
             });
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Tollvane.Engine.Backends.Headless;
 using Tollvane.Engine.Logging;
 using Tollvane.GameCenter.Store;
@@ -159,6 +160,31 @@ public sealed class ConflictChoiceTests : IDisposable
         Assert.Empty(_log.Messages(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_choice_failing_in_a_way_it_does_not_foresee_hands_the_sheet_back_instead_of_leaving_it_working()
+    {
+        // The game center has lost the account (its save is still there): the upload fails with UnknownAccountException.
+        var account = TakeAccountRow();
+        Press(useLocal: true);
+        _b.Idle();
+        Frames();
+
+        Assert.True(Sheet.IsConflictVisible);
+        Assert.False(Sheet.IsConflictWorking);
+        Assert.Equal(KilnScreens.FailedNote, Sheet.ConflictNote);
+        Assert.Equal(("Use this device", "Use cloud save"), Sheet.ConflictButtons);
+        Assert.True(_b.Bridge.IsConflictOpen);
+        Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains("choice could not be carried out", StringComparison.Ordinal));
+
+        // The press was handed back whole: once the account is there again, the next one is carried out.
+        PutAccountRow(account);
+        Press(useLocal: true);
+        _b.Idle();
+        Frames();
+        Assert.False(Sheet.IsConflictVisible);
+        Assert.Equal((3L, "IDLE"), (CloudRevision(), _b.Bridge.SyncState));
+    }
+
     private void Press(bool useLocal)
     {
         if (useLocal)
@@ -172,6 +198,45 @@ public sealed class ConflictChoiceTests : IDisposable
     }
 
     private void Frames() => _host.RunFrames(2);
+
+    // The account's row, taken out of the game center file with the keys unchecked, so its save stays behind.
+    private object[] TakeAccountRow()
+    {
+        using var connection = OpenUnchecked();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT * FROM accounts WHERE user_id = $id";
+        read.Parameters.AddWithValue("$id", _b.UserId);
+        using var reader = read.ExecuteReader();
+        Assert.True(reader.Read());
+        var row = new object[reader.FieldCount];
+        reader.GetValues(row);
+        reader.Close();
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM accounts WHERE user_id = $id";
+        delete.Parameters.AddWithValue("$id", _b.UserId);
+        Assert.Equal(1, delete.ExecuteNonQuery());
+        return row;
+    }
+
+    private void PutAccountRow(object[] row)
+    {
+        using var connection = OpenUnchecked();
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO accounts VALUES (" + string.Join(", ", row.Select((_, i) => "$v" + i)) + ")";
+        for (var i = 0; i < row.Length; i++)
+        {
+            insert.Parameters.AddWithValue("$v" + i, row[i]);
+        }
+
+        Assert.Equal(1, insert.ExecuteNonQuery());
+    }
+
+    private SqliteConnection OpenUnchecked()
+    {
+        var connection = new SqliteConnection($"Data Source={_b.GameCenterFile};Pooling=False;Foreign Keys=False");
+        connection.Open();
+        return connection;
+    }
 
     private long CloudRevision()
     {
