@@ -124,6 +124,11 @@ public static partial class TollvaneSaveFiles
             return Refused("SAVE_BUILD", error.Message);
         }
 
+        if (File.Exists(target) && !IsSaveFile(target))
+        {
+            return Refused("SAVE_PATH", "The file at " + target + " is no save of this game, so it was left as it is; type another name to export to (SAVE_PATH).");
+        }
+
         try
         {
             if (Path.GetDirectoryName(target) is { Length: > 0 } folder)
@@ -137,6 +142,21 @@ public static partial class TollvaneSaveFiles
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return Refused("SAVE_WRITE", "The save could not be written to " + target + ": " + error.Message.TrimEnd('.') + ".");
+        }
+    }
+
+    // An export replaces only an earlier save: a typed name that hits the preference store, a log or a file of the
+    // player's own must not be written over.
+    private static bool IsSaveFile(string file)
+    {
+        try
+        {
+            return new FileInfo(file).Length <= MaxImportBytes
+                && TollvaneSnapshotCodec.Parse(File.ReadAllText(file)).ContainsKey("schemaVersion");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return false;
         }
     }
 

@@ -152,6 +152,42 @@ public sealed class TollvaneSaveFilesTests : IDisposable
         { "<negative diamonds>", "SNAPSHOT_NONNEGATIVE" },
     };
 
+    public static TheoryData<string, string, bool> ExportTargets => new()
+    {
+        { "preferences.db", "SQLite format 3\0 the player's whole game", false },
+        { "notes.txt", "my own notes", false },
+        { "settings.json", """{"volume":80}""", false },
+        { "tollvane-save-old.json", "<earlier export>", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExportTargets))]
+    public void AnExportReplacesAnEarlierSaveButNoOtherFileATypedNameHits(string name, string content, bool replaced)
+    {
+        if (content == "<earlier export>")
+        {
+            content = JsonEdits.Apply(SnapshotSamples.Full(), "wallet/diamonds=1").ToJsonString();
+        }
+
+        string file = Path.Combine(AppPaths.PersistentDataPath, name);
+        File.WriteAllText(file, content);
+
+        var written = TollvaneSaveFiles.Export(name);
+
+        Assert.Equal(replaced, written.Success);
+        if (replaced)
+        {
+            Assert.NotEqual(content, File.ReadAllText(file));
+            Assert.True(TollvaneSaveFiles.ReadImport(file).Success);
+        }
+        else
+        {
+            Assert.Equal(content, File.ReadAllText(file));
+            Assert.Equal("SAVE_PATH", written.Code);
+            Assert.Contains(name, written.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BadFiles))]
     public void EachBadFileIsRefusedWithItsSentenceAndChangesNothing(string content, string code)
