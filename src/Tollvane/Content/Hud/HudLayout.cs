@@ -261,9 +261,8 @@ public sealed class HudLayout
     }
 
     // Mission, its card, the quick buy and the free-box ring stand on the bottom edge in that order, the board's bin
-    // after them; they may cover the board's frame, never its cars. Up to 100 % the row keeps its order from the
-    // left edge. Above it the card cannot stay (the row is full at 100 %): it goes up over the left lanes, and the
-    // mission button keeps the left edge, the ring the bin's side, the quick buy the middle between them.
+    // after them; they may cover the board's frame, never its cars. Above 100 % the card cannot stay (the row is full
+    // at 100 %): it goes up over the left lanes, and the row spreads out between the left edge and the bin.
     private void SolveBottomRow(float scale)
     {
         var tallest = MathF.Max(s_extents[(int)HudSlot.QuickBuy].W, s_extents[(int)HudSlot.FreeBox].W);
@@ -272,12 +271,16 @@ public sealed class HudLayout
         _cardInRow = scale <= 1f;
         if (_cardInRow)
         {
+            // The mission button and its card keep the left edge, the ring the bin's side, the quick buy the middle.
             var left = -ViewHalfWidth;
-            foreach (var slot in (ReadOnlySpan<HudSlot>)[HudSlot.Mission, HudSlot.MissionCard, HudSlot.QuickBuy, HudSlot.FreeBox])
-            {
-                Set(slot, new Vector2(left + ((s_pivots[(int)slot].X - left) * k), y), k);
-            }
-
+            Set(HudSlot.Mission, new Vector2(left + ((s_pivots[(int)HudSlot.Mission].X - left) * k), y), k);
+            Set(HudSlot.MissionCard, new Vector2(left + ((s_pivots[(int)HudSlot.MissionCard].X - left) * k), y), k);
+            var bin = Bin.X;
+            Set(HudSlot.FreeBox, new Vector2(bin + ((s_pivots[(int)HudSlot.FreeBox].X - bin) * k), y), k);
+            var cardRight = Bounds(HudSlot.MissionCard).Z;
+            var ringLeft = Bounds(HudSlot.FreeBox).X;
+            var middle = MathF.Min((cardRight + ringLeft) / 2f, ringLeft - (s_extents[(int)HudSlot.QuickBuy].Z * k) - (Gap * k));
+            Set(HudSlot.QuickBuy, new Vector2(MathF.Max(middle, cardRight + (s_extents[(int)HudSlot.QuickBuy].Z * k) + (4f * k)), y), k);
             return;
         }
 
