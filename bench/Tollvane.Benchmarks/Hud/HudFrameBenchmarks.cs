@@ -33,6 +33,24 @@ public class HudFrameBenchmarks
         _scene.Host.RunFor(4.0);
     }
 
+    /// <summary>The same at 150 %, the settings open over it: the scaled HUD and a fitted dialog watch for changes each frame.</summary>
+    [GlobalSetup(Target = nameof(ScaledSceneFrame))]
+    public void SetupScaledScene()
+    {
+        Build(uiScale: 150);
+        StartBoosts();
+        SettingManager.Instance!.EnableHud();
+        _scene.Host.RunFor(4.0);
+    }
+
+    /// <summary>A change of scale: the HUD laid out again and every dialog fitted again.</summary>
+    [GlobalSetup(Target = nameof(ChangeOfScale))]
+    public void SetupChangeOfScale()
+    {
+        Build(uiScale: 100);
+        _scene.Host.RunFor(1.0);
+    }
+
     [GlobalSetup(Target = nameof(TurningWheelFrame))]
     public void SetupTurningWheel()
     {
@@ -60,6 +78,24 @@ public class HudFrameBenchmarks
     }
 
     [Benchmark]
+    public void ScaledSceneFrame()
+    {
+        for (var i = 0; i < FramesPerOperation; i++)
+        {
+            KeepBoosting();
+            _scene.StepFrame();
+        }
+    }
+
+    /// <summary>One change of scale and the frame that lays it out; not a steady frame, so one per operation.</summary>
+    [Benchmark]
+    public void ChangeOfScale()
+    {
+        Contains.UiScale = Contains.UiScale == 150 ? 175 : 150;
+        _scene.StepFrame();
+    }
+
+    [Benchmark]
     public void TurningWheelFrame()
     {
         for (var i = 0; i < FramesPerOperation; i++)
@@ -68,14 +104,15 @@ public class HudFrameBenchmarks
         }
     }
 
-    private void Build()
+    private void Build(int uiScale = 100)
     {
-        _scene = SceneBench.Start(CombatScenario.CombatStressName, withCombat: true, warmSeconds: 0, randomSeed: 1, static () =>
+        _scene = SceneBench.Start(CombatScenario.CombatStressName, withCombat: true, warmSeconds: 0, randomSeed: 1, () =>
         {
             ApplicationLanguage.Load(ApplicationLanguage.DefaultLanguage);
             SceneDev.AddCoreManagers();
             SceneCommon.AddManager<EarningManager>();
             SceneCommon.AddManager<GameIdleAction>();
+            Contains.UiScale = uiScale;
         });
         EconomyScene.Build();
         HudDialogs.Build(_scene.Tables);
