@@ -264,34 +264,25 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    // Raylib turns the quad about the destination's corner, which the origin's point of the quad lands on.
+    // Raylib turns the quad about the destination's corner, which the origin's point of the quad lands on; a
+    // negative width or height mirrors it, so the bounds come from its four corners either way.
     private PixelRect QuadBounds(Rect destination, Vector2 origin, float rotation)
     {
-        Rect area;
-        if (rotation == 0f)
+        var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * (MathF.PI / 180f));
+        Span<Vector2> corners =
+        [
+            new(-origin.X, -origin.Y),
+            new(destination.width - origin.X, -origin.Y),
+            new(-origin.X, destination.height - origin.Y),
+            new(destination.width - origin.X, destination.height - origin.Y),
+        ];
+        for (var c = 0; c < corners.Length; c++)
         {
-            area = new Rect(destination.x - origin.X, destination.y - origin.Y, destination.width, destination.height);
-        }
-        else
-        {
-            var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
-            Span<Vector2> corners =
-            [
-                new(-origin.X, -origin.Y),
-                new(destination.width - origin.X, -origin.Y),
-                new(-origin.X, destination.height - origin.Y),
-                new(destination.width - origin.X, destination.height - origin.Y),
-            ];
-            for (var c = 0; c < corners.Length; c++)
-            {
-                var p = corners[c];
-                corners[c] = new Vector2(destination.x + (p.X * cos) - (p.Y * sin), destination.y + (p.X * sin) + (p.Y * cos));
-            }
-
-            area = Rect.Enclosing(corners);
+            var p = corners[c];
+            corners[c] = new Vector2(destination.x + (p.X * cos) - (p.Y * sin), destination.y + (p.X * sin) + (p.Y * cos));
         }
 
-        return PixelRect.Intersect(PixelRect.Around(area, Scale, BoundsMargin), _clip);
+        return PixelRect.Intersect(PixelRect.Around(Rect.Enclosing(corners), Scale, BoundsMargin), _clip);
     }
 
     // Only pixels whose centres the quad holds are painted, so its cover is the whole pixels inside it.
