@@ -27,7 +27,7 @@ public sealed class RoundEndTests
         var (lost, lostUnit) = combat.Game.LastGameOverLost;
         Assert.Equal(100_000.0, lost * Math.Pow(1000, lostUnit), 3);
         Assert.Equal("Round 3 failed", UIGameManager.Instance!.text_game_over!.text);
-        Assert.Equal("The invaders took 2% of your coins: 100K", UIGameManager.Instance.text_description_game_over!.text);
+        Assert.Equal("The invaders took 2% of your coins: $100K", UIGameManager.Instance.text_description_game_over!.text);
         Assert.False(trap.gameObject.activeSelf);
     }
 
