@@ -147,6 +147,9 @@ public sealed partial class UIGameManager : Singleton<UIGameManager>
         {
             _TextLevel.text = PlayerData.Level.ToString(CultureInfo.InvariantCulture);
         }
+
+        // The wheel and the time jump open at their levels: a level-up shows them at once, not at the next start.
+        RefreshLuckyWheelButton();
     }
 
     public void UpdateTextExp()

@@ -48,4 +48,20 @@ public sealed class StripTests
         Assert.Equal("97/185", hud._TextExp!.text);
         Assert.Equal(97f / 185f, hud._LevelProcess!.localScale.X, 3);
     }
+
+    [Fact]
+    public void A_level_up_opens_the_wheel_and_the_time_jump_at_once()
+    {
+        using var hud = new HudHost(playerLevel: 1);
+        var manager = UIGameManager.Instance!;
+        Assert.False(manager.transform_icon_lucky_wheel!.gameObject.activeSelf);
+        Assert.True(manager.transform_lock_boost!.gameObject.activeSelf);
+
+        GameActionManager.Instance!.LevelUp();
+        Assert.True(manager.transform_icon_lucky_wheel.gameObject.activeSelf);
+        Assert.True(manager.transform_lock_boost.gameObject.activeSelf);
+
+        GameActionManager.Instance.LevelUp();
+        Assert.False(manager.transform_lock_boost.gameObject.activeSelf);
+    }
 }
