@@ -11,7 +11,7 @@ public static class Program
     /// "redeem-crash [seeds] [kills]" for the long kill -9 run of the gift-code path;
     /// "kiln-kill [count]" kills an uploading SDK stand-in at random points and checks what survives;
     /// "apply-kill [kills] [seed]" kills a child applying two late-game snapshots and checks every bucket after each kill;
-    /// "alloc-probe hud|wheel|stats [operations]" counts what a scene benchmark's operations allocate;
+    /// "alloc-probe hud|scaled|wheel|stats [operations]" counts what a scene benchmark's operations allocate;
     /// "window-bare" for the bare window that the window cost run (bench/scripts/window-cost.sh) measures the game against.
     /// </summary>
     public static int Main(string[] args)

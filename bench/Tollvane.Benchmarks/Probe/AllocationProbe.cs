@@ -27,6 +27,15 @@ public static class AllocationProbe
                 break;
             }
 
+            case "scaled":
+            {
+                var bench = new Hud.HudFrameBenchmarks();
+                bench.SetupScaledScene();
+                step = bench.ScaledSceneFrame;
+                cleanup = bench.Cleanup;
+                break;
+            }
+
             case "stats":
             {
                 var bench = new Economy.StatsPageBenchmarks();
