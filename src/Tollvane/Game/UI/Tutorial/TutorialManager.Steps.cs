@@ -36,7 +36,10 @@ public sealed partial class TutorialManager
         yield return UpgradeStep();
         yield return MessageRoutine([ApplicationLanguage.GetText("Text_description_tutorial_speed_up")]);
         yield return SpeedUpStep();
-        yield return MessageRoutine([ApplicationLanguage.GetText("Text_description_tutorial_start_game")]);
+        // Free crates often fill the yard by now, and the last buy step then ends at once: the message says to
+        // merge instead of asking for a purchase that cannot happen.
+        var full = GameManager.InstanceAwake() is { } yard && !yard.IsFreeCellOnBoard();
+        yield return MessageRoutine([ApplicationLanguage.GetText(full ? "Text_description_tutorial_start_game_full" : "Text_description_tutorial_start_game")]);
         yield return BuyCarStep(locked: true);
         if (EnemyManager.InstanceAwake() is { } spawner)
         {

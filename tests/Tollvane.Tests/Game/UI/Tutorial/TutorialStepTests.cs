@@ -48,6 +48,38 @@ public sealed class TutorialStepTests
         Assert.False(t.IsHandShown);
     }
 
+    [Fact]
+    public void With_the_yard_full_before_the_last_buy_the_message_says_to_merge_and_the_tutorial_ends()
+    {
+        using var player = new TutorialPlayer();
+        var speedUp = ApplicationLanguageText("Text_description_tutorial_speed_up");
+        var messages = new List<string>();
+        player.Distract = p =>
+        {
+            var text = TutorialPlayer.Tutorial._TextMessageDisplay!.text;
+            if (text.Length > 0 && (messages.Count == 0 || messages[^1] != text))
+            {
+                messages.Add(text);
+            }
+
+            // Free crates land in every open cell while the player reads about the speed-up.
+            var board = Tollvane.Game.Board.GameManager.Instance!;
+            while (text == speedUp && board.IsFreeIndexGrid())
+            {
+                var (x, y) = board.GetFreeIndexGrid();
+                board.SpawnBox(1, x, y, 0);
+            }
+
+            return false;
+        };
+
+        player.PlayThrough();
+
+        Assert.True(TutorialPlayer.IsDone);
+        Assert.Contains(ApplicationLanguageText("Text_description_tutorial_start_game_full"), messages);
+        Assert.DoesNotContain(ApplicationLanguageText("Text_description_tutorial_start_game"), messages);
+    }
+
     [Theory]
     [InlineData(true)] // a full board
     [InlineData(false)] // no HUD to point at
