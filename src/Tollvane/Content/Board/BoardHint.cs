@@ -7,6 +7,7 @@ using Tollvane.Game.Board;
 using Tollvane.Game.Config;
 using Tollvane.Game.State;
 using Tollvane.Game.UI.Hud;
+using Tollvane.Game.UI.Tutorial;
 
 namespace Tollvane.Content.Board;
 
@@ -58,7 +59,10 @@ public sealed class BoardHint : Behaviour
     {
         var board = GameManager.Instance;
         var hud = UIGameManager.Instance;
-        var kind = board is null || hud is null || !board.BoardInitialized ? HintKind.None : Choose(board);
+        // Under a tutorial message the caption stepped out from behind the speech bubble: it waits for the message.
+        var kind = board is null || hud is null || !board.BoardInitialized || TutorialManager.Instance is { _IsShowingMessage: true }
+            ? HintKind.None
+            : Choose(board);
         if (kind == HintKind.Empty)
         {
             var seconds = Math.Clamp((int)MathF.Ceiling(hud!._CurrentProcessTimeGetReward), 1, s_countdown.Length - 1);

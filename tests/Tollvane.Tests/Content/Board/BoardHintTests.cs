@@ -37,6 +37,26 @@ public sealed class BoardHintTests
     }
 
     [Fact]
+    public void The_caption_steps_aside_while_a_tutorial_message_is_shown()
+    {
+        using var board = new BoardHost(playerLevel: 1, tutorialDone: false, seed: () => BoardHost.SeedRecord());
+        var hint = Hint();
+        var tutorial = new Engine.Scenes.GameObject("Tutorial").AddComponent<Tollvane.Game.UI.Tutorial.TutorialManager>();
+        tutorial._TransformHand = new Engine.Scenes.GameObject("Hand").transform;
+        Assert.Equal(BoardHint.HintKind.Empty, hint.Shown);
+
+        tutorial._IsShowingMessage = true;
+        board.Settle(0.5);
+        Assert.Equal(BoardHint.HintKind.None, hint.Shown);
+        Assert.False(hint.title!.enabled);
+
+        tutorial._IsShowingMessage = false;
+        board.Settle(0.5);
+        Assert.Equal(BoardHint.HintKind.Empty, hint.Shown);
+        Assert.True(hint.title.enabled);
+    }
+
+    [Fact]
     public void Before_the_first_merge_ever_a_pair_of_twins_asks_to_be_merged()
     {
         using var board = new BoardHost(playerLevel: 1, seed: () => BoardHost.SeedRecord((0, 0, 1, -1), (0, 1, 2, -1), (1, 1, 1, 0)));
