@@ -52,6 +52,7 @@ public static class BoardScene
     {
         ArgumentNullException.ThrowIfNull(tables);
         BoardSounds.Register();
+        InterfaceSounds.Register();
         SetUpCamera();
         BuildBackdrop();
         BuildPools(tables);

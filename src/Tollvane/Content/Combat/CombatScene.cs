@@ -56,6 +56,7 @@ public static class CombatScene
     {
         ArgumentNullException.ThrowIfNull(tables);
         CombatSounds.Register();
+        InterfaceSounds.Register();
         BuildPools(tables);
         new GameObject(nameof(BulletsManager)).AddComponent<BulletsManager>();
 
