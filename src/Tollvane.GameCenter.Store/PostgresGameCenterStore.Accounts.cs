@@ -18,31 +18,29 @@ public sealed partial class PostgresGameCenterStore
     private GameCenterAccount CreateGuest(DateTimeOffset now, byte[]? deviceTokenHash) => Run(connection =>
     {
         using var transaction = connection.BeginTransaction();
-        for (var attempt = 0; ; attempt++)
-        {
-            var account = new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(),
-                DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds()));
-            // The account and its device in one round trip; a code that is taken (as likely as a guessed one) inserts
-            // no account, and the device's insert then refers to nobody, so the pair is tried with another code.
-            using var batch = new NpgsqlBatch(connection, transaction);
-            batch.BatchCommands.Add(BatchCommand(
-                "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES (@id, @name, @code, @created) ON CONFLICT (code_hash) DO NOTHING",
-                ("id", account.UserId), ("name", account.DisplayName), ("code", GameCenterTokens.HashCode(account.AccountCode)), ("created", Db(now))));
-            if (deviceTokenHash is not null)
+        var account = FreshCode.Store(
+            () => new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(),
+                DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds())),
+            candidate =>
             {
-                batch.BatchCommands.Add(BatchCommand("INSERT INTO devices (token_hash, user_id) SELECT @hash, @id WHERE EXISTS (SELECT 1 FROM accounts WHERE user_id = @id)",
-                    ("hash", deviceTokenHash), ("id", account.UserId)));
-            }
+                // The account and its device in one round trip; a code that is taken inserts no account, and the
+                // device's insert then refers to nobody, so the pair is tried again with another code.
+                using var batch = new NpgsqlBatch(connection, transaction);
+                batch.BatchCommands.Add(BatchCommand(
+                    "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES (@id, @name, @code, @created) ON CONFLICT (code_hash) DO NOTHING",
+                    ("id", candidate.UserId), ("name", candidate.DisplayName), ("code", GameCenterTokens.HashCode(candidate.AccountCode)), ("created", Db(now))));
+                if (deviceTokenHash is not null)
+                {
+                    batch.BatchCommands.Add(BatchCommand("INSERT INTO devices (token_hash, user_id) SELECT @hash, @id WHERE EXISTS (SELECT 1 FROM accounts WHERE user_id = @id)",
+                        ("hash", deviceTokenHash), ("id", candidate.UserId)));
+                }
 
-            batch.ExecuteNonQuery();
-            if (batch.BatchCommands[0].RecordsAffected == 0 && attempt < 8)
-            {
-                continue;
-            }
-
-            transaction.Commit();
-            return account;
-        }
+                batch.ExecuteNonQuery();
+                return batch.BatchCommands[0].RecordsAffected == 1;
+            },
+            "account code");
+        transaction.Commit();
+        return account;
     });
 
     public GameCenterAccount? FindAccount(string userId) =>

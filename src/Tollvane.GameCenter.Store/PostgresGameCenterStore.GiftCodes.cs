@@ -18,14 +18,10 @@ public sealed partial class PostgresGameCenterStore
     public GiftCode IssueGiftCode(int diamonds, int? maxUses, DateTimeOffset? expiresAt)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(diamonds);
-        for (var attempt = 0; ; attempt++)
-        {
-            var code = new GiftCode(GiftCodes.NewIssuedCode(), diamonds, expiresAt is { } at ? Utc(Db(at)) : null, maxUses, 0, Ended: false);
-            if (AddGiftCode(code) || attempt >= 8)
-            {
-                return code;
-            }
-        }
+        return FreshCode.Store(
+            () => new GiftCode(GiftCodes.NewIssuedCode(), diamonds, expiresAt is { } at ? Utc(Db(at)) : null, maxUses, 0, Ended: false),
+            AddGiftCode,
+            "gift code");
     }
 
     public GiftCode? FindGiftCode(string code) => Run(connection => ReadGiftCode(connection, null, code, forUpdate: false));

@@ -43,14 +43,10 @@ public sealed partial class SqliteGameCenterStore
     public GiftCode IssueGiftCode(int diamonds, int? maxUses, DateTimeOffset? expiresAt)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(diamonds);
-        for (var attempt = 0; ; attempt++)
-        {
-            var code = new GiftCode(GiftCodes.NewIssuedCode(), diamonds, expiresAt is { } at ? TruncateToMs(at) : null, maxUses, 0, Ended: false);
-            if (AddGiftCode(code) || attempt >= 8)
-            {
-                return code;
-            }
-        }
+        return FreshCode.Store(
+            () => new GiftCode(GiftCodes.NewIssuedCode(), diamonds, expiresAt is { } at ? TruncateToMs(at) : null, maxUses, 0, Ended: false),
+            AddGiftCode,
+            "gift code");
     }
 
     public GiftCode? FindGiftCode(string code) => Run(() => ReadGiftCode(null, code));

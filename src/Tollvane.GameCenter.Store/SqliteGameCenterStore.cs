@@ -66,19 +66,13 @@ public sealed partial class SqliteGameCenterStore : IGameCenterServiceStore
     public GameCenterAccount CreateGuestAccount(DateTimeOffset now) => Run(() =>
     {
         using var transaction = _connection.BeginTransaction(deferred: false);
-        for (var attempt = 0; ; attempt++)
-        {
-            var account = new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(), TruncateToMs(now));
-            var stored = Command(transaction, "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES ($id, $name, $code, $created) ON CONFLICT (code_hash) DO NOTHING",
-                ("$id", account.UserId), ("$name", account.DisplayName), ("$code", GameCenterTokens.HashCode(account.AccountCode)), ("$created", now.ToUnixTimeMilliseconds())).ExecuteNonQuery();
-            if (stored == 0 && attempt < 8)
-            {
-                continue;
-            }
-
-            transaction.Commit();
-            return account;
-        }
+        var account = FreshCode.Store(
+            () => new GameCenterAccount("gc_" + RandomNumberGenerator.GetHexString(32, lowercase: true), AccountCodes.NewGuestName(), AccountCodes.NewCode(), TruncateToMs(now)),
+            candidate => Command(transaction, "INSERT INTO accounts (user_id, display_name, code_hash, created_at) VALUES ($id, $name, $code, $created) ON CONFLICT (code_hash) DO NOTHING",
+                ("$id", candidate.UserId), ("$name", candidate.DisplayName), ("$code", GameCenterTokens.HashCode(candidate.AccountCode)), ("$created", now.ToUnixTimeMilliseconds())).ExecuteNonQuery() == 1,
+            "account code");
+        transaction.Commit();
+        return account;
     });
 
     public GameCenterAccount? FindAccount(string userId) =>
