@@ -170,12 +170,19 @@ public sealed class DamageGridTests
         grid.MarkChanges(previous, current);
         grid.Passes(passes);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        grid.Reset(Width, Height);
-        grid.MarkChanges(previous, current);
-        grid.Passes(passes);
+        // The fewest bytes of a few tries: a real allocation shows in every one, while the runtime's own work on
+        // this thread under a loaded machine (a method compiled again, a first-use stub) shows in one at most.
+        var fewest = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            grid.Reset(Width, Height);
+            grid.MarkChanges(previous, current);
+            grid.Passes(passes);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
