@@ -191,7 +191,8 @@ public static class AppHost
 
         using var _ = window;
         window.SetIcon(WindowIcon.Paint());
-        var loop = new GameLoop(window);
+        var report = options.AllocReport ? new AllocationReport(window) : null;
+        var loop = new GameLoop(report ?? (IPlatformBackend)window);
         FpsOverlay.Create();
         if (preferences is not null)
         {
@@ -205,8 +206,9 @@ public static class AppHost
 
         SceneManager.LoadScene(0);
         var probe = new FrameTimeProbe(window);
-        RunLoop(loop, options.Frames ?? 0, probe: probe);
+        RunLoop(loop, options.Frames ?? 0, probe: probe, report: report);
         probe.Report();
+        report?.Report();
         if (preferences is not null)
         {
             WindowMemory.Write(preferences, window.Placement);
@@ -247,13 +249,16 @@ public static class AppHost
     }
 
     // Runs the loop and reports what the frames after start-up allocated, so a leak into the frame shows in the log.
-    private static void RunLoop(GameLoop loop, int frames, string mode = "", FrameTimeProbe? probe = null)
+    private static void RunLoop(GameLoop loop, int frames, string mode = "", FrameTimeProbe? probe = null, AllocationReport? report = null)
     {
         const int WarmUpFrames = 120;
         var mark = 0L;
+        var end = 0L;
+        var elapsed = TimeSpan.Zero;
         var clock = new Stopwatch();
         while (true)
         {
+            report?.BeginFrame();
             probe?.BeginFrame();
             if (!loop.RunFrame())
             {
@@ -265,8 +270,12 @@ public static class AppHost
             {
                 mark = GC.GetAllocatedBytesForCurrentThread();
                 clock.Start();
+                report?.StartCounting();
             }
 
+            // Taken after each frame, so the quit (its saves and goodbyes) counts neither as the frames' bytes nor time.
+            end = GC.GetAllocatedBytesForCurrentThread();
+            elapsed = clock.Elapsed;
             if (frames > 0 && loop.FramesRun >= frames)
             {
                 loop.Quit();
@@ -274,8 +283,8 @@ public static class AppHost
         }
 
         var measured = loop.FramesRun - WarmUpFrames;
-        var perFrame = measured > 0 && mark > 0 ? (GC.GetAllocatedBytesForCurrentThread() - mark) / measured : -1;
-        var fps = measured > 0 && clock.Elapsed.TotalSeconds > 0 ? measured / clock.Elapsed.TotalSeconds : 0;
+        var perFrame = measured > 0 && mark > 0 ? (end - mark) / measured : -1;
+        var fps = measured > 0 && elapsed.TotalSeconds > 0 ? measured / elapsed.TotalSeconds : 0;
         Log.Info(perFrame >= 0
             ? $"Ran {loop.FramesRun} frames{mode}; after start-up {perFrame} bytes allocated per frame, {fps:0.0} fps."
             : $"Ran {loop.FramesRun} frames{mode}.");

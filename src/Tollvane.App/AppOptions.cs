@@ -24,6 +24,9 @@ public sealed record AppOptions
     /// <summary>Draw without a frame-rate cap, focused or not.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Logs the bytes each step of a steady frame allocates (input, update, drawing, the overlays' probe).</summary>
+    public bool AllocReport { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>A developer save to write into an empty data folder before the game starts; null for none.</summary>

@@ -21,6 +21,7 @@ public static class CommandLine
                                e.g. http://127.0.0.1:5280; computers that use one service share accounts
           --uncapped           draw as many frames a second as the machine can, focused or not
                                (for measuring what a frame costs)
+          --alloc-report       log the bytes each step of a window frame allocates, averaged after start-up
           --scenario NAME      developer aid: write a prepared save into an empty data folder first:
                                  board-full       every cell open, twenty cars, a box of each kind waiting
                                  combat-early     a fight at round 1 with two level-1 cars on the base row
@@ -84,6 +85,14 @@ public static class CommandLine
                     }
 
                     options = options with { Uncapped = true };
+                    break;
+                case "--alloc-report":
+                    if (!NoValue(flag, inlineValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { AllocReport = true };
                     break;
                 case "--data-dir":
                 {
