@@ -61,6 +61,9 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
             }
 
             LateUploads += window.Stats.Uploads;
+
+            // Names what the warm-up behind the loading overlay missed, so it can be built there instead.
+            Log.Warning($"Frame {frame} uploaded after loading: {window.Stats.UploadNames}.");
         }
 
         if (total <= HitchMilliseconds)
