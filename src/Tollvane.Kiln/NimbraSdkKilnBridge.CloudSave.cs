@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Tollvane.Engine.Logging;
 using Tollvane.GameCenter.Store;
 using Tollvane.Kiln.Cloud;
@@ -56,10 +57,16 @@ public sealed partial class NimbraSdkKilnBridge
         _worker!.Schedule(UploadTimer, _options.DirtyQuietMs, () => Upload("quiet"));
     }
 
-    // Worker: sends the local snapshot if it changed since the last agreement.
+    // Worker: sends the local snapshot if it changed since the last agreement. A board part-way through a change is
+    // only "not now": the upload waits for it quietly and fails only if it stays busy past the wait.
     private void Upload(string why)
     {
         _worker!.Cancel(UploadTimer);
+        WhenBoardSettles(UploadTimer, () => UploadNow(why), UploadFailed);
+    }
+
+    private void UploadNow(string why)
+    {
         if (_session is not { } session || _retired)
         {
             return;
@@ -77,47 +84,59 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        ReportState("UPLOADING");
-        try
+        if (_syncState != "UPLOADING")
         {
-            var store = OpenStore();
-            SendPendingUpload();
-            var local = game.Build();
-            var localHash = SqliteGameCenterStore.HashOf(local);
-            var record = _device.Read().RecordFor(session.Account.UserId);
-            if (record is not null ? record.Hash == localHash : !game.HasPersistableData(local))
-            {
-                // Unchanged, or a fresh account with nothing worth keeping yet.
-                Settled();
-                return;
-            }
+            ReportState("UPLOADING");
+        }
 
-            Network();
-            var result = store.UploadSnapshot(session.Account.UserId, record?.Revision ?? 0, local, _options.Clock.UtcNow, _device.Read().DeviceId);
-            if (result.Stored)
-            {
-                Agree(session.Account.UserId, result.Revision, localHash);
-                Log.Info($"{LogPrefix}uploaded revision {result.Revision} ({why}).");
-                Settled();
-                return;
-            }
+        var store = OpenStore();
+        SendPendingUpload();
+        var local = game.Build();
+        var localHash = SqliteGameCenterStore.HashOf(local);
+        var record = _device.Read().RecordFor(session.Account.UserId);
+        if (record is not null ? record.Hash == localHash : !game.HasPersistableData(local))
+        {
+            // Unchanged, or a fresh account with nothing worth keeping yet.
+            Settled();
+            return;
+        }
 
-            Log.Info($"{LogPrefix}upload refused: the cloud moved to revision {result.Revision} past {record?.Revision ?? 0}.");
-            ReportState("CONFLICT");
-            RunSyncDecision();
-        }
-        catch (GameCenterUnavailableException exception)
+        Network();
+        var result = store.UploadSnapshot(session.Account.UserId, record?.Revision ?? 0, local, _options.Clock.UtcNow, _device.Read().DeviceId);
+        if (result.Stored)
         {
-            Failed("NETWORK_ERROR", exception.Message, retry: true);
+            Agree(session.Account.UserId, result.Revision, localHash);
+            Log.Info($"{LogPrefix}uploaded revision {result.Revision} ({why}).");
+            Settled();
+            return;
         }
-        catch (KilnSnapshotRejectedException exception)
+
+        Log.Info($"{LogPrefix}upload refused: the cloud moved to revision {result.Revision} past {record?.Revision ?? 0}.");
+        ReportState("CONFLICT");
+        RunSyncDecision();
+    }
+
+    private void UploadFailed(Exception exception)
+    {
+        switch (exception)
         {
-            Reject(session.Account.UserId, exception);
-        }
-        catch (InvalidOperationException exception)
-        {
-            // The game could not build now (a board move in progress, a paused main loop): try again soon.
-            Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: true);
+            case GameCenterUnavailableException:
+                Failed("NETWORK_ERROR", exception.Message, retry: true);
+                break;
+            case KilnSnapshotRejectedException:
+                if (_session is { } session)
+                {
+                    Reject(session.Account.UserId, exception);
+                }
+
+                break;
+            case InvalidOperationException:
+                // The game could not build now (a board still busy after the wait, a paused main loop): try again soon.
+                Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: true);
+                break;
+            default:
+                ExceptionDispatchInfo.Capture(exception).Throw();
+                break;
         }
     }
 

@@ -1,3 +1,4 @@
+using Tollvane.Engine.Logging;
 using Tollvane.GameCenter.Store;
 using Tollvane.Kiln.Device;
 using Tollvane.Kiln.Tests.Fakes;
@@ -180,6 +181,61 @@ public sealed class CloudSaveTests : IDisposable
         Assert.False(a.Bridge.IsConflictOpen);
         using var store = SqliteGameCenterStore.Open(gc);
         Assert.Equal(a.Game.Build(), store.ReadSnapshot(a.UserId)!.SnapshotJson);
+    }
+
+    // A board part-way through a change is "not now": the upload waits for it without a word, and only a board that
+    // stays busy past the wait reports the failure, once, and tries again later.
+    [Theory]
+    [InlineData(NimbraSdkKilnBridge.BoardRetryMs * 3, false)]
+    [InlineData(NimbraSdkKilnBridge.BoardWaitMs + NimbraSdkKilnBridge.BoardRetryMs, true)]
+    public void An_upload_meeting_a_busy_board_waits_for_it_and_warns_only_if_it_stays_busy(int busyMs, bool staysBusy)
+    {
+        var log = new CapturingLogSink();
+        using var device = new KilnDevice(_folder.Sub("a"), _folder.Sub("gc.db"));
+        device.Bootstrap();
+        device.Game.Play();
+        device.Game.ClearEvents();
+        Log.AddSink(log);
+        try
+        {
+            device.Game.Busy = true;
+            device.Call("saveCloudNow", "test");
+            device.Idle();
+            for (var waited = 0; waited < busyMs; waited += NimbraSdkKilnBridge.BoardRetryMs)
+            {
+                device.Clock.Advance(NimbraSdkKilnBridge.BoardRetryMs);
+                device.Idle();
+            }
+
+            device.Game.Busy = false;
+            device.Clock.Advance(NimbraSdkKilnBridge.BoardRetryMs);
+            device.Idle();
+
+            using var store = SqliteGameCenterStore.Open(device.GameCenterFile);
+            var warnings = log.Messages(LogLevel.Warning);
+            if (staysBusy)
+            {
+                Assert.Single(warnings, m => m.Contains("SNAPSHOT_BUILD_FAILED", StringComparison.Ordinal));
+                Assert.Equal(["UPLOADING", "ERROR"], device.Game.SyncStates);
+                Assert.Null(store.ReadSnapshot(device.UserId));
+
+                device.Clock.Advance(5000);
+                device.Idle();
+                Assert.Equal(["UPLOADING", "ERROR", "UPLOADING", "IDLE"], device.Game.SyncStates);
+            }
+            else
+            {
+                Assert.Empty(warnings);
+                Assert.Equal(["UPLOADING", "IDLE"], device.Game.SyncStates);
+            }
+
+            Assert.Equal(1, store.ReadSnapshot(device.UserId)!.Revision);
+            Assert.Equal(device.Game.Build(), store.ReadSnapshot(device.UserId)!.SnapshotJson);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     public void Dispose() => _folder.Dispose();
