@@ -33,6 +33,12 @@ public static class Application
     /// <summary>Ends the application after the current frame has run to its end. Safe from any thread.</summary>
     public static void Quit() => s_quitRequested = true;
 
+    /// <summary>
+    /// Asked once a frame after a quit was requested: while it returns true the loop runs further frames, at most
+    /// <see cref="GameLoop.QuitHoldFrames"/>, so that work part-way through can finish before the quit handlers run.
+    /// </summary>
+    public static Func<bool>? quitHold { get; set; }
+
     internal static void RaiseQuitting() => quitting?.Invoke();
 
     internal static void Reset()
@@ -43,5 +49,6 @@ public static class Application
         isPlaying = false;
         s_quitRequested = false;
         quitting = null;
+        quitHold = null;
     }
 }

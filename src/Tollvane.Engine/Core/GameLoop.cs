@@ -15,7 +15,12 @@ namespace Tollvane.Engine.Core;
 /// </summary>
 public sealed class GameLoop
 {
+    /// <summary>Most frames a requested quit waits for <see cref="Application.quitHold"/>: half a second at 60 fps.</summary>
+    public const int QuitHoldFrames = 30;
+
     private PlatformSettings? _appliedSettings;
+
+    private int _quitHeldFrames;
 
     /// <summary>A loop that reads input from and draws through <paramref name="backend"/>.</summary>
     public GameLoop(IPlatformBackend backend)
@@ -123,12 +128,32 @@ public sealed class GameLoop
 
     private bool EndFrame()
     {
-        if (Backend.QuitRequested || Application.QuitRequested)
+        if ((Backend.QuitRequested || Application.QuitRequested) && !HoldQuit())
         {
             Quit();
         }
 
         return IsRunning;
+    }
+
+    // A quit waits a few frames for work the game says is part-way through; a hold that throws lets the quit go on.
+    private bool HoldQuit()
+    {
+        if (Application.quitHold is not { } hold || _quitHeldFrames >= QuitHoldFrames || Application.isPaused)
+        {
+            return false;
+        }
+
+        _quitHeldFrames++;
+        try
+        {
+            return hold();
+        }
+        catch (Exception exception)
+        {
+            EngineErrors.Report(exception, "Settling before the quit");
+            return false;
+        }
     }
 
     private void ApplySettingsIfChanged()

@@ -49,6 +49,35 @@ public sealed class ApplicationEventsTests
         Assert.False(host.Loop.IsRunning);
     }
 
+    // A game part-way through a change holds a requested quit for a few frames; the hold is bounded, and one that
+    // throws is reported and lets the quit go on.
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(0, true)]
+    public void A_quit_hold_runs_frames_until_it_lets_go_at_most_the_bound_then_every_behaviour_hears_quit(int busyFrames, bool throws)
+    {
+        using var host = new HeadlessHost { FailOnEngineError = false };
+        var listener = new GameObject("listener").AddComponent<Listener>();
+        host.StepFrame();
+        listener.Log.Clear();
+        var asked = 0;
+        Application.quitHold = () => throws ? throw new InvalidOperationException("hold") : asked++ < busyFrames;
+
+        host.RequestQuit();
+        for (var i = 0; i <= GameLoop.QuitHoldFrames + 2; i++)
+        {
+            host.StepFrame();
+        }
+
+        var held = Math.Min(busyFrames, GameLoop.QuitHoldFrames);
+        Assert.Equal(held + 1, listener.Log.Count(e => e == "Update"));
+        Assert.Equal("Quit", listener.Log[^1]);
+        Assert.Single(listener.Log, e => e == "Quit");
+        Assert.Equal(throws ? 1 : 0, host.Errors.Count);
+        Assert.False(host.Loop.IsRunning);
+    }
+
     [Fact]
     public void Going_to_the_background_loses_focus_then_pauses_runs_no_frames_and_comes_back_in_reverse()
     {

@@ -208,6 +208,14 @@ public sealed partial class GameManager
         CloseDeleteHouse();
     }
 
+    // A quit mid-move first brings the board to rest, so that the exit's saves carry the last state: a drag goes back
+    // to its cell as if released off the board, and a move, merge or box under way may finish. True while still busy.
+    private bool SettleForQuit()
+    {
+        DisableTouch();
+        return !CanCommitBoard;
+    }
+
     // A touch cut short (a dialog opened mid-drag) ends as a return, so no car is left in the air and the board can be saved.
     private void AbortTouch()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollvane.Engine.Core;
 using Tollvane.Engine.Rendering;
 using Tollvane.Engine.Scenes;
 using Tollvane.Game.Config;
@@ -128,6 +129,8 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
 
     private Action<object?>? _handleRefreshEquipmentData;
 
+    private Func<bool>? _settleForQuit;
+
     public bool BoardInitialized => boardInitialized;
 
     /// <summary>True when the board is not half-way through a change: no animation, touch, reload or reservation.</summary>
@@ -146,6 +149,8 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         TollvaneCloudGateway.RunProjection("board_start", RepairAndLoadBoard);
         boardInitialized = true;
         TollvaneCloudGateway.MarkDirty("board_ready");
+        _settleForQuit = SettleForQuit;
+        Application.quitHold = _settleForQuit;
 
         SoundManager.PlayMusic(AudioEnums.MusicId.Background);
         HandleStateInteractGame = OnStateInteractGame;
@@ -178,6 +183,11 @@ public sealed partial class GameManager : Singleton<GameManager>, ITollvaneCloud
         if (_handleRefreshEquipmentData is not null)
         {
             ActionManagerExtension.RemoveActionEvent(this, ActionEnums.ActionID.RefreshEquipmentData, _handleRefreshEquipmentData);
+        }
+
+        if (_settleForQuit is not null && ReferenceEquals(Application.quitHold, _settleForQuit))
+        {
+            Application.quitHold = null;
         }
 
         if (ReferenceEquals(TollvaneCloudGateway.Board, this))

@@ -188,7 +188,7 @@ internal sealed class FullGameDevice(string dataFolder, string gameCenterFile, U
         return null;
     }
 
-    private System.Numerics.Vector3 Cell(int x, int y)
+    public System.Numerics.Vector3 Cell(int x, int y)
     {
         var saved = Board._SetPosition;
         var position = Board.GetPositionWithIndex(x, y);
