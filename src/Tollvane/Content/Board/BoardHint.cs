@@ -55,12 +55,16 @@ public sealed class BoardHint : Behaviour
 
     protected override void Start() => Apply();
 
+    private static bool TutorialIsDirecting() =>
+        TutorialManager.Instance is { } tutorial && (tutorial._IsShowingMessage || tutorial._TransformHand is { gameObject.activeSelf: true });
+
     protected override void LateUpdate()
     {
         var board = GameManager.Instance;
         var hud = UIGameManager.Instance;
-        // Under a tutorial message the caption stepped out from behind the speech bubble: it waits for the message.
-        var kind = board is null || hud is null || !board.BoardInitialized || TutorialManager.Instance is { _IsShowingMessage: true }
+        // While the tutorial speaks or points, the caption waits: it stuck out from under the speech bubble, and
+        // "tap a crate" beside a hand on the buy button gave the player two orders at once.
+        var kind = board is null || hud is null || !board.BoardInitialized || TutorialIsDirecting()
             ? HintKind.None
             : Choose(board);
         if (kind == HintKind.Empty)

@@ -36,21 +36,34 @@ public sealed class BoardHintTests
         Assert.False(hint.detail.enabled);
     }
 
-    [Fact]
-    public void The_caption_steps_aside_while_a_tutorial_message_is_shown()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_caption_steps_aside_while_the_tutorial_speaks_or_points(bool message)
     {
         using var board = new BoardHost(playerLevel: 1, tutorialDone: false, seed: () => BoardHost.SeedRecord());
         var hint = Hint();
         var tutorial = new Engine.Scenes.GameObject("Tutorial").AddComponent<Tollvane.Game.UI.Tutorial.TutorialManager>();
         tutorial._TransformHand = new Engine.Scenes.GameObject("Hand").transform;
+        tutorial.DisableHand();
+        board.Settle(0.5);
         Assert.Equal(BoardHint.HintKind.Empty, hint.Shown);
 
-        tutorial._IsShowingMessage = true;
+        if (message)
+        {
+            tutorial._IsShowingMessage = true;
+        }
+        else
+        {
+            tutorial.SetHandPress(System.Numerics.Vector3.Zero);
+        }
+
         board.Settle(0.5);
         Assert.Equal(BoardHint.HintKind.None, hint.Shown);
         Assert.False(hint.title!.enabled);
 
         tutorial._IsShowingMessage = false;
+        tutorial.DisableHand();
         board.Settle(0.5);
         Assert.Equal(BoardHint.HintKind.Empty, hint.Shown);
         Assert.True(hint.title.enabled);
