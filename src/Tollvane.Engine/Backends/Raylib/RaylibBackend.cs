@@ -24,6 +24,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>The most frames a second drawn while another window has the focus.</summary>
     public const int UnfocusedFrameRate = 20;
 
+    /// <summary>Set to 1, every frame is painted whole instead of only where it changed (for debugging the renderer).</summary>
+    public const string FullRepaintVariable = "TOLLVANE_FULL_REPAINT";
+
     // Text sizes beyond the largest one found in a scene that are still warmed up, for labels sized later.
     private const float FontWarmUpHeadroom = 1.25f;
 
@@ -37,6 +40,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private bool _appliedPaused;
     private bool _warmUpPending;
     private readonly RaylibCanvas _canvas = new();
+    private readonly CanvasCheck? _check = CanvasCheck.FromEnvironment();
+    private readonly bool _fullRepaint = Environment.GetEnvironmentVariable(FullRepaintVariable) == "1";
     private bool _hasFrame;
     private bool _disposed;
     private bool _keepScreenOnReported;
@@ -86,6 +91,11 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Audio.Audio.Backend = _audio;
         Audio.Audio.Audible();
         Clipboard.Reader = RL.GetClipboardText_;
+        if (_fullRepaint)
+        {
+            Log.Info("Window: every frame is painted whole (TOLLVANE_FULL_REPAINT).");
+        }
+
         Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} showing the {Screen.LogicalWidth}x{Screen.LogicalHeight} screen letterboxed.");
     }
 
@@ -292,6 +302,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Audio.Audio.Backend = new NullAudioBackend();
         _audio.Dispose();
         Clipboard.Reader = null;
+        _check?.Dispose();
         _renderer.Dispose();
         _canvas.Dispose();
 
@@ -348,7 +359,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
         var scale = (float)height / Screen.LogicalHeight;
         WarmUp(scale);
-        var fresh = _canvas.Fit(width, height) || !_hasFrame;
+        var fresh = _canvas.Fit(width, height) || !_hasFrame || _fullRepaint;
         _renderer.Scale = scale;
         _renderer.View = new ViewArea(0, 0, width, height);
         _renderer.BeginRecording();
@@ -370,6 +381,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         _hasFrame = true;
         DrawnFrames++;
+        _check?.AfterFrame(DrawnFrames, _renderer, _canvas, scale);
         if (x > 0 || y > 0)
         {
             RL.ClearBackground(s_barColor);

@@ -105,6 +105,14 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         return _passes.Count;
     }
 
+    /// <summary>Plans a repaint of the whole view from the frame recorded last, as a new canvas would get it.</summary>
+    public void PlanFullRepaint()
+    {
+        _damage.Reset(View.Width, View.Height);
+        _damage.MarkAll();
+        _damage.Passes(_passes);
+    }
+
     public void Clear(Color color) =>
         Record(new DrawCommand { Kind = DrawKind.Clear, Tint = color, Clip = _clip, Bounds = _clip });
 

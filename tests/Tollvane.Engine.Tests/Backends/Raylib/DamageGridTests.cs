@@ -134,6 +134,95 @@ public sealed class DamageGridTests
         Assert.Equal(0, passes);
     }
 
+    // Changes the matching of the two lists may get wrong, each against a frame of a dozen overlapping draws.
+    [Theory]
+    [InlineData("a draw in the middle disappears")]
+    [InlineData("a draw is inserted in the middle")]
+    [InlineData("more draws are inserted than the matching looks ahead")]
+    [InlineData("more draws disappear than the matching looks ahead")]
+    [InlineData("a draw moves later in the order, over its neighbours")]
+    [InlineData("the same draw moves on the screen and in the order")]
+    [InlineData("one of two identical draws disappears")]
+    [InlineData("a draw keeps its place but its clip changes")]
+    [InlineData("a text keeps its place but its letters change")]
+    [InlineData("a draw under an opaque one moves out from under it")]
+    [InlineData("an opaque draw moves off what changed under it")]
+    public void A_change_the_matching_may_get_wrong_still_gives_the_new_frame(string change)
+    {
+        var before = Scene();
+        var after = new List<DrawCommand>(before);
+        switch (change)
+        {
+            case "a draw in the middle disappears":
+                after.RemoveAt(5);
+                break;
+            case "a draw is inserted in the middle":
+                after.Insert(5, Quad(50, 70, 90, 60, 60));
+                break;
+            case "more draws are inserted than the matching looks ahead":
+                after.InsertRange(3, Enumerable.Range(0, 12).Select(k => Quad(60 + k, 10 + (k * 20), 200, 30, 30)));
+                break;
+            case "more draws disappear than the matching looks ahead":
+                before.InsertRange(3, Enumerable.Range(0, 12).Select(k => Quad(60 + k, 10 + (k * 20), 200, 30, 30)));
+                break;
+            case "a draw moves later in the order, over its neighbours":
+                after.RemoveAt(4);
+                after.Insert(9, before[4]);
+                break;
+            case "the same draw moves on the screen and in the order":
+                after.RemoveAt(4);
+                after.Insert(8, Quad(14, 150, 250, 50, 50));
+                break;
+            case "one of two identical draws disappears":
+                before.Insert(6, before[6]);
+                break;
+            case "a draw keeps its place but its clip changes":
+                after[6] = Quad(16, 100, 100, 90, 90, clip: new PixelRect(120, 90, 40, 60));
+                break;
+            case "a text keeps its place but its letters change":
+                var text = after[7];
+                text.Tint.g = 3 / 255f;
+                after[7] = text;
+                break;
+            case "a draw under an opaque one moves out from under it":
+                after[2] = Quad(12, 200, 330, 40, 40);
+                break;
+            case "an opaque draw moves off what changed under it":
+                after[3] = Quad(13, 120, 20, 100, 80, opaque: true);
+                after[2] = Quad(12, 30, 60, 30, 30);
+                break;
+        }
+
+        var previous = ListOf(before);
+        var current = ListOf(after);
+
+        var (canvas, _, _) = Redraw(previous, current);
+
+        Assert.Equal(Full(current), canvas);
+    }
+
+    // A backdrop, an opaque panel with a sprite under it, overlapping sprites and texts, clipped ones.
+    private static List<DrawCommand> Scene()
+    {
+        var text = Quad(17, 40, 300, 120, 24);
+        text.Kind = DrawKind.Text;
+        text.Tint.g = 1 / 255f;
+        return
+        [
+            Quad(10, 0, 0, Width, Height),
+            Quad(11, 20, 20, 260, 120),
+            Quad(12, 40, 40, 40, 40),
+            Quad(13, 30, 30, 100, 80, opaque: true),
+            Quad(14, 90, 90, 70, 70),
+            Quad(15, 120, 110, 60, 60),
+            Quad(16, 100, 100, 90, 90, clip: new PixelRect(80, 80, 60, 60)),
+            text,
+            Quad(18, 60, 280, 80, 80),
+            Quad(19, 0, 380, Width, 40, opaque: true),
+            Quad(20, 200, 370, 50, 30),
+        ];
+    }
+
     // Frames that differ as play makes them differ: sprites moving, appearing, going, changing order, texts changing,
     // clips moving. Whatever the change, the canvas ends as the new frame drawn whole.
     [Theory]

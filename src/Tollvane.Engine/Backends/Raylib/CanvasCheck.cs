@@ -1,0 +1,150 @@
+using Tollvane.Engine.Logging;
+using RL = Raylib_cs.Raylib;
+
+namespace Tollvane.Engine.Backends.Raylib;
+
+/// <summary>
+/// A developer aid for the repaint of only what changed: every few frames the whole frame is painted again into a
+/// second canvas and compared with the kept one, pixel by pixel, and the count that differ is logged (with both
+/// pictures written when a folder is given). Any difference is a stale pixel a player would see.
+/// </summary>
+internal sealed class CanvasCheck : IDisposable
+{
+    /// <summary>Frames between checks; unset or not a positive number leaves the check off.</summary>
+    public const string EveryVariable = "TOLLVANE_CANVAS_CHECK";
+
+    /// <summary>Where a frame that differs is written, as its kept and its fully painted picture.</summary>
+    public const string FolderVariable = "TOLLVANE_CANVAS_CHECK_DIR";
+
+    private readonly RaylibCanvas _full = new();
+    private readonly int _every;
+    private readonly string? _folder;
+    private int _checked;
+    private int _differed;
+    private long _worst;
+
+    private CanvasCheck(int every, string? folder)
+    {
+        _every = every;
+        _folder = folder;
+    }
+
+    /// <summary>The check the environment asks for, or null.</summary>
+    public static CanvasCheck? FromEnvironment()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable(EveryVariable), out var every) || every <= 0)
+        {
+            return null;
+        }
+
+        var folder = Environment.GetEnvironmentVariable(FolderVariable);
+        Log.Info($"Canvas check: every {every} frames the kept picture is compared with a full repaint.");
+        return new CanvasCheck(every, string.IsNullOrEmpty(folder) ? null : folder);
+    }
+
+    /// <summary>Compares <paramref name="kept"/>, just painted for frame <paramref name="frame"/>, with the same frame painted whole.</summary>
+    public void AfterFrame(int frame, RaylibRenderer renderer, RaylibCanvas kept, float scale)
+    {
+        if (frame % _every != 0)
+        {
+            return;
+        }
+
+        _full.Fit(kept.Width, kept.Height);
+        renderer.PlanFullRepaint();
+        _full.Begin();
+        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+        try
+        {
+            renderer.Replay();
+        }
+        finally
+        {
+            RL.EndMode2D();
+            _full.End();
+        }
+
+        var keptImage = RL.LoadImageFromTexture(kept.Texture);
+        var fullImage = RL.LoadImageFromTexture(_full.Texture);
+        try
+        {
+            var (count, box) = Compare(keptImage, fullImage);
+            _checked++;
+            if (count == 0)
+            {
+                Log.Info($"Canvas check: frame {frame}, 0 pixels differ.");
+                return;
+            }
+
+            _differed++;
+            _worst = Math.Max(_worst, count);
+            Log.Warning($"Canvas check: frame {frame}, {count} pixels differ, within {box.Width}x{box.Height} at {box.X},{box.Y}.");
+            if (_folder is not null)
+            {
+                Directory.CreateDirectory(_folder);
+                Export(keptImage, Path.Combine(_folder, $"frame-{frame:D5}-kept.png"));
+                Export(fullImage, Path.Combine(_folder, $"frame-{frame:D5}-full.png"));
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(keptImage);
+            RL.UnloadImage(fullImage);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_checked > 0)
+        {
+            Log.Info($"Canvas check: {_checked} frames compared, {_differed} differed (at most {_worst} pixels).");
+        }
+
+        _full.Dispose();
+    }
+
+    // Colour only: the canvas is copied to the window without blending, so its alpha never shows. Rows run
+    // bottom-up in both, as GL keeps them; the box is given top-down.
+    private static unsafe (long Count, PixelRect Box) Compare(Raylib_cs.Image kept, Raylib_cs.Image full)
+    {
+        var width = kept.Width;
+        var height = kept.Height;
+        var a = new ReadOnlySpan<byte>(kept.Data, width * height * 4);
+        var b = new ReadOnlySpan<byte>(full.Data, width * height * 4);
+        long count = 0;
+        int left = width, top = height, right = 0, bottom = 0;
+        for (var row = 0; row < height; row++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = ((row * width) + x) * 4;
+                if (a[i] == b[i] && a[i + 1] == b[i + 1] && a[i + 2] == b[i + 2])
+                {
+                    continue;
+                }
+
+                count++;
+                var y = height - 1 - row;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x + 1);
+                top = Math.Min(top, y);
+                bottom = Math.Max(bottom, y + 1);
+            }
+        }
+
+        return (count, count == 0 ? default : new PixelRect(left, top, right - left, bottom - top));
+    }
+
+    private static void Export(Raylib_cs.Image image, string path)
+    {
+        var copy = RL.ImageCopy(image);
+        RL.ImageFlipVertical(ref copy);
+        RL.ImageFormat(ref copy, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+        if (!RL.ExportImage(copy, path))
+        {
+            Log.Error($"Canvas check: '{path}' could not be written.");
+        }
+
+        RL.UnloadImage(copy);
+    }
+}
