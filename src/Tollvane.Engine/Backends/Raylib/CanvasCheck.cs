@@ -5,8 +5,9 @@ namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
 /// A developer aid for the repaint of only what changed: every few frames the whole frame is painted again into a
-/// second canvas and compared with the kept one, pixel by pixel, and the count that differ is logged (with both
-/// pictures written when a folder is given). Any difference is a stale pixel a player would see.
+/// second canvas, cleared first, and compared with the kept one, pixel by pixel, and the count that differ is logged
+/// (with both pictures written when a folder is given). Any difference is a stale pixel a player would see: one
+/// the damage missed, or one the frame's draws do not paint at all.
 /// </summary>
 internal sealed class CanvasCheck : IDisposable
 {
@@ -53,6 +54,9 @@ internal sealed class CanvasCheck : IDisposable
         _full.Fit(kept.Width, kept.Height);
         renderer.PlanFullRepaint();
         _full.Begin();
+
+        // A frame must paint every pixel of the view; one it leaves alone shows here in magenta, and differs.
+        RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
         RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
         try
         {
