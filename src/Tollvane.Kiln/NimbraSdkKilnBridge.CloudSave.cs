@@ -27,6 +27,7 @@ public sealed partial class NimbraSdkKilnBridge
     private CloudSnapshot? _conflictRemote;
     private bool _choosing;
     private bool _recordingApply;
+    private string? _uploadAfterRecord;
     private string? _suspendedFor;
     private string _syncState = "IDLE";
     private volatile string? _cachedRemote;
@@ -72,7 +73,15 @@ public sealed partial class NimbraSdkKilnBridge
             return;
         }
 
-        if (_conflictRemote is not null || _recordingApply || _suspendedFor == session.Account.UserId)
+        if (_recordingApply)
+        {
+            // Sent once the applied cloud save is recorded: the Settled() that ends the record would drop a mere mark.
+            _uploadAfterRecord ??= why;
+            _dirty = true;
+            return;
+        }
+
+        if (_conflictRemote is not null || _suspendedFor == session.Account.UserId)
         {
             _dirty = true;
             return;

@@ -92,9 +92,10 @@ public sealed partial class NimbraSdkKilnBridge
         }
     }
 
-    // Worker: migrate, then apply only if the local state is still what was just built; then record a fresh build
-    // and call finish (true once recorded). The apply asks the board to rebuild at its next idle frame, so that build
-    // may first have to wait for it; until it is recorded no upload goes.
+    // Worker: migrate, then apply only if the local state is still what was just built; then record it as agreed
+    // and call finish (true once recorded). The record is the applied snapshot, which the cloud holds, never a later
+    // build: the apply asks the board to rebuild at its next idle frame, and play in that wait is not in the cloud.
+    // Until the rebuilt board builds no upload goes; if that build differs from what was applied, it is uploaded.
     private bool ApplyRemote(KilnGameSide game, string userId, CloudSnapshot remote, string expectedLocal, Action<bool> finish)
     {
         var migrated = game.Migrate(remote.SnapshotJson);
@@ -105,24 +106,53 @@ public sealed partial class NimbraSdkKilnBridge
         }
 
         Log.Info($"{LogPrefix}applied cloud revision {remote.Revision}.");
+        var applied = SqliteGameCenterStore.HashOf(migrated);
+        var agreed = false;
         _recordingApply = true;
+        _uploadAfterRecord = null;
         WhenBoardSettles(
             ApplyRecordTimer,
             () =>
             {
-                var fresh = game.Build();
-                _recordingApply = false;
-                Agree(userId, remote.Revision, SqliteGameCenterStore.HashOf(fresh));
+                if (!agreed)
+                {
+                    // At once, so that a checkpoint taken during the wait (a quit) builds on this revision.
+                    Agree(userId, remote.Revision, applied);
+                    agreed = true;
+                }
+
+                var changed = SqliteGameCenterStore.HashOf(game.Build()) != applied;
+                var asked = EndRecordingApply();
                 finish(true);
+                if (changed)
+                {
+                    Log.Info($"{LogPrefix}the game changed while applied cloud revision {remote.Revision} was being recorded; uploading the change.");
+                }
+
+                if (asked is not null || changed)
+                {
+                    // Its own turn: its failures are an upload's, not the record's.
+                    var why = asked ?? "applied_then_changed";
+                    _worker!.Schedule(UploadTimer, 0, () => Upload(why));
+                }
             },
             exception =>
             {
-                // Applied but not recorded: the next upload compares again and settles it.
-                _recordingApply = false;
+                // Not confirmed by a build: the retry's upload compares again and settles it.
+                EndRecordingApply();
                 Failed("SNAPSHOT_BUILD_FAILED", KilnGameSide.ReasonOf(exception), retry: true);
                 finish(false);
             });
         return true;
+    }
+
+    // Worker: uploads are let through again; returns the reason of one asked for meanwhile, if any.
+    private string? EndRecordingApply()
+    {
+        var asked = _uploadAfterRecord;
+        _recordingApply = false;
+        _uploadAfterRecord = null;
+        return asked;
     }
 
     // Worker: runs step now or, while the board is part-way through a change, again every BoardRetryMs for at most

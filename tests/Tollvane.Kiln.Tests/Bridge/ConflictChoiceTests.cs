@@ -161,6 +161,73 @@ public sealed class ConflictChoiceTests : IDisposable
     }
 
     [Fact]
+    public void Play_while_the_applied_cloud_save_waits_for_the_rebuild_is_uploaded_once_the_record_is_written()
+    {
+        _b.Game.RebuildsAfterApply = true;
+        Press(useLocal: false);
+        _b.Idle();
+
+        // The player moves on during the wait (the board's rebuild is done, the retry has not come yet).
+        _b.Game.Busy = false;
+        _b.Game.Play(1, 4);
+        _b.Call("saveCloudNow", "test");
+        _b.Idle();
+        Assert.Equal(2L, CloudRevision());
+
+        _b.Clock.Advance(NimbraSdkKilnBridge.BoardRetryMs);
+        _b.Idle();
+        Frames();
+
+        Assert.False(Sheet.IsConflictVisible);
+        Assert.Equal("IDLE", _b.Bridge.SyncState);
+        Assert.Equal((1, 3L), (Applies, CloudRevision()));
+        Assert.Equal(_b.Game.Build(), CloudText());
+        Assert.Empty(_log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_newer_cloud_save_from_another_device_is_not_applied_over_play_made_while_the_apply_was_being_recorded()
+    {
+        _b.Game.RebuildsAfterApply = true;
+        Press(useLocal: false);
+        _b.Idle();
+        _b.Game.Busy = false;
+        _b.Game.Play(1, 4);
+
+        // A saves on top of the revision B has just applied, before B's record is written.
+        _a.Game.Play(1, 1);
+        _a.SaveNow();
+        Assert.Equal(3L, CloudRevision());
+
+        _b.Clock.Advance(NimbraSdkKilnBridge.BoardRetryMs);
+        _b.Idle();
+        Frames();
+
+        // B's play is in no cloud revision: the player is asked, nothing is applied over it.
+        Assert.True(Sheet.IsConflictVisible);
+        Assert.Equal("CONFLICT", _b.Bridge.SyncState);
+        Assert.Equal((1, (7, 125), 3L), (Applies, (_b.Game.Level, _b.Game.Diamonds), CloudRevision()));
+        Assert.StartsWith("Level 7 | 125 diamonds", Sheet.ConflictText.Local, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_stop_while_the_applied_cloud_save_waits_for_the_rebuild_sends_its_checkpoint_on_the_applied_revision()
+    {
+        _b.Game.RebuildsAfterApply = true;
+        Press(useLocal: false);
+        _b.Idle();
+        _b.Game.Busy = false;
+        _b.Game.Play(1, 4);
+
+        _b.Call("onHostStop");
+        _b.Idle();
+
+        Assert.Equal(3L, CloudRevision());
+        Assert.Equal(_b.Game.Build(), CloudText());
+        Assert.DoesNotContain(_log.Messages(LogLevel.Info), m => m.Contains("superseded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_choice_failing_in_a_way_it_does_not_foresee_hands_the_sheet_back_instead_of_leaving_it_working()
     {
         // The game center has lost the account (its save is still there): the upload fails with UnknownAccountException.
