@@ -163,13 +163,7 @@ public sealed class ConflictChoiceTests : IDisposable
     [Fact]
     public void Play_while_the_applied_cloud_save_waits_for_the_rebuild_is_uploaded_once_the_record_is_written()
     {
-        _b.Game.RebuildsAfterApply = true;
-        Press(useLocal: false);
-        _b.Idle();
-
-        // The player moves on during the wait (the board's rebuild is done, the retry has not come yet).
-        _b.Game.Busy = false;
-        _b.Game.Play(1, 4);
+        PlayWhileTheAppliedCloudSaveWaitsForTheRebuild();
         _b.Call("saveCloudNow", "test");
         _b.Idle();
         Assert.Equal(2L, CloudRevision());
@@ -188,11 +182,7 @@ public sealed class ConflictChoiceTests : IDisposable
     [Fact]
     public void A_newer_cloud_save_from_another_device_is_not_applied_over_play_made_while_the_apply_was_being_recorded()
     {
-        _b.Game.RebuildsAfterApply = true;
-        Press(useLocal: false);
-        _b.Idle();
-        _b.Game.Busy = false;
-        _b.Game.Play(1, 4);
+        PlayWhileTheAppliedCloudSaveWaitsForTheRebuild();
 
         // A saves on top of the revision B has just applied, before B's record is written.
         _a.Game.Play(1, 1);
@@ -213,11 +203,7 @@ public sealed class ConflictChoiceTests : IDisposable
     [Fact]
     public void A_stop_while_the_applied_cloud_save_waits_for_the_rebuild_sends_its_checkpoint_on_the_applied_revision()
     {
-        _b.Game.RebuildsAfterApply = true;
-        Press(useLocal: false);
-        _b.Idle();
-        _b.Game.Busy = false;
-        _b.Game.Play(1, 4);
+        PlayWhileTheAppliedCloudSaveWaitsForTheRebuild();
 
         _b.Call("onHostStop");
         _b.Idle();
@@ -265,6 +251,16 @@ public sealed class ConflictChoiceTests : IDisposable
     }
 
     private void Frames() => _host.RunFrames(2);
+
+    // "Use cloud save"; the player moves on during the record's wait (the board has rebuilt, the retry is not due).
+    private void PlayWhileTheAppliedCloudSaveWaitsForTheRebuild()
+    {
+        _b.Game.RebuildsAfterApply = true;
+        Press(useLocal: false);
+        _b.Idle();
+        _b.Game.Busy = false;
+        _b.Game.Play(1, 4);
+    }
 
     // The account's row, taken out of the game center file with the keys unchecked, so its save stays behind.
     private object[] TakeAccountRow()
