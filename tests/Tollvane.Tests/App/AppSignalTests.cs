@@ -58,7 +58,15 @@ public sealed class AppSignalTests : IDisposable
             }
 
             using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await app.WaitForExitAsync(deadline.Token);
+            try
+            {
+                await app.WaitForExitAsync(deadline.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // What the game last said is the one clue to where a quit hangs.
+                Assert.Fail($"the game did not exit within 30 s of SIG{signal}:\n" + string.Join('\n', output.TakeLast(60)));
+            }
         }
         finally
         {
