@@ -17,13 +17,21 @@ public sealed class AppSignalTests : IDisposable
         }
     }
 
+    // SIGHUP is signal 1: the lowest bit of the ignored-signals mask the kernel reports.
+    private static bool HangUpsIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 1UL) != 0;
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
     public async Task A_signal_saves_closes_the_store_cleanly_and_exits_with_zero(string signal)
     {
-        if (!OperatingSystem.IsLinux())
+        // Under nohup the suite, and so the game it starts, ignores hang-ups, as a game started that way should.
+        if (!OperatingSystem.IsLinux() || (signal == "HUP" && HangUpsIgnored()))
         {
             return;
         }
