@@ -68,7 +68,7 @@ public sealed class AwayReport
     /// True when a wait of <paramref name="period"/> seconds from the stored time came to its end between the
     /// last-online time and now; a clock set back makes it false.
     /// </summary>
-    public static bool CameDueWhileAway(string stored, string key, int period)
+    public static bool CameDueWhileAway(string stored, int period)
     {
         if (!Helper.TryParseUtcTime(stored, out var since) || !Helper.TryParseUtcTime(PlayerData._LastTimeOnline, out var left))
         {

@@ -114,7 +114,7 @@ public sealed partial class BonusManager : Singleton<BonusManager>, IDialog
 
         IsReady = true;
         SetShown(transform_hub_reward, false);
-        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeAppearBonusReward, PlayerData.KeyAppearBonus, GameConfig.MaxTimeWaitingAppearBonus))
+        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeAppearBonusReward, GameConfig.MaxTimeWaitingAppearBonus))
         {
             AwayReport.Note(new AwayLine(AwayLine.What.GiftReady, 0));
         }

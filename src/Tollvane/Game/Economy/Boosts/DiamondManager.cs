@@ -32,7 +32,7 @@ public sealed class DiamondManager : Singleton<DiamondManager>, IDialog
 
         _UiDiamondManager?.Init();
         IsUpdate = true;
-        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeClaimFreeDiamonds, PlayerData.KeyTimeFreeDiamonds, GameConfig.MaxTimeWaitingForFreeDiamonds))
+        if (AwayReport.CameDueWhileAway(PlayerData._LastTimeClaimFreeDiamonds, GameConfig.MaxTimeWaitingForFreeDiamonds))
         {
             AwayReport.Note(new AwayLine(AwayLine.What.FreeDiamondsReady, 0));
         }
