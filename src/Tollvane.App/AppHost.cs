@@ -251,6 +251,7 @@ public static class AppHost
     // Runs the loop and reports what the frames after start-up allocated, so a leak into the frame shows in the log.
     private static void RunLoop(GameLoop loop, int frames, string mode = "", FrameTimeProbe? probe = null, AllocationReport? report = null)
     {
+        var settle = new StartUpCollection();
         const int WarmUpFrames = 120;
         var mark = 0L;
         var end = 0L;
@@ -266,6 +267,7 @@ public static class AppHost
             }
 
             probe?.EndFrame(loop.FramesRun, IsGameSceneShowing());
+            settle.AfterFrame();
             if (loop.FramesRun == WarmUpFrames)
             {
                 mark = GC.GetAllocatedBytesForCurrentThread();

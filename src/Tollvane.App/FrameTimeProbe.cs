@@ -16,6 +16,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
 
     private readonly int[] _collections = new int[3];
     private long _frameStart;
+    private TimeSpan _pausedBefore;
 
     public int FramesWatched { get; private set; }
 
@@ -33,6 +34,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
     public void BeginFrame()
     {
         _frameStart = Stopwatch.GetTimestamp();
+        _pausedBefore = GC.GetTotalPauseDuration();
         for (var generation = 0; generation < _collections.Length; generation++)
         {
             _collections[generation] = GC.CollectionCount(generation);
@@ -78,9 +80,10 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
         var stats = window.Stats;
         var uploads = stats.UploadSeconds * 1000.0;
         var collected = CollectedGeneration();
-        Log.Warning($"Frame {frame} took {total:0.0} ms: {Cause(update, draw - uploads, uploads, present, collected, stats)}; "
+        var paused = (GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds;
+        Log.Warning($"Frame {frame} took {total:0.0} ms: {Cause(total, update, draw - uploads, uploads, present, collected, paused, stats)}; "
             + $"update {update:0.0} ms, draw {draw:0.0} ms ({stats.Draws} draws in {stats.Batches} batches, {stats.Uploads} uploads in {uploads:0.0} ms), "
-            + $"present {present:0.0} ms{(collected >= 0 ? $", a generation {collected} collection" : string.Empty)}.");
+            + $"present {present:0.0} ms{(collected >= 0 ? ", " + Collection(collected, paused) : string.Empty)}.");
     }
 
     public void Report() => Log.Info(
@@ -102,7 +105,28 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
         return -1;
     }
 
-    private static string Cause(double update, double drawing, double uploads, double present, int collected, FrameStats stats)
+    // What the runtime says of the frame's collections: its own pause, apart from the rest of the frame's work, and
+    // what the last one kept (a large survivor set, pinned buffers or finalisers make a pause long for its size).
+    private string Collection(int generation, double paused)
+    {
+        var collections = 0;
+        for (var g = 0; g < _collections.Length; g++)
+        {
+            collections = Math.Max(collections, GC.CollectionCount(g) - _collections[g]);
+        }
+
+        var last = GC.GetGCMemoryInfo(GCKind.Any);
+        var into = Math.Min(generation + 1, GC.MaxGeneration);
+        return $"a generation {generation} collection ({collections} in the frame, {(last.Concurrent ? "background" : "blocking")}) "
+            + $"paused the game {paused:0.0} ms: promoted {last.PromotedBytes / 1024.0:0} KB, generation {into} "
+            + $"{last.GenerationInfo[into].SizeAfterBytes / 1024.0:0} KB after, heap {last.HeapSizeBytes / 1048576.0:0.0} MB, {last.PinnedObjectsCount} pinned, "
+            + $"{last.FinalizationPendingCount} awaiting finalisers{(last.Compacted ? ", compacted" : string.Empty)}";
+    }
+
+    // A collection is the cause only when the runtime's own pause is most of the frame; otherwise the step that
+    // took longest is, and the collection is named beside it.
+    private static string Cause(
+        double total, double update, double drawing, double uploads, double present, int collected, double paused, FrameStats stats)
     {
         var largest = Math.Max(Math.Max(update, drawing), Math.Max(uploads, present));
         if (largest == uploads && stats.Uploads > 0)
@@ -110,7 +134,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
             return $"first-use uploads ({stats.UploadNames})";
         }
 
-        if (collected >= 1)
+        if (collected >= 0 && paused * 2 >= total)
         {
             return $"a generation {collected} garbage collection";
         }
