@@ -22,7 +22,7 @@ public class CloudGatewayBenchmarks
         TollvaneCloudGateway.FlushPending();
     }
 
-    private sealed class NullCloudSdk : ITollvaneCloudSdk
+    internal sealed class NullCloudSdk : ITollvaneCloudSdk
     {
         public void MarkCloudDirty(string? reason)
         {

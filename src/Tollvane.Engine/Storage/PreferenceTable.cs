@@ -15,9 +15,9 @@ internal sealed class PreferenceTable
 
     public bool ClearedAll { get; private set; }
 
-    public IReadOnlyCollection<string> Dirty => _dirty;
+    public KeySet Dirty => new(_dirty);
 
-    public IReadOnlyCollection<string> Deleted => _deleted;
+    public KeySet Deleted => new(_deleted);
 
     public bool HasChanges => ClearedAll || _dirty.Count > 0 || _deleted.Count > 0;
 
@@ -108,6 +108,14 @@ internal sealed class PreferenceTable
         _dirty.Clear();
         _deleted.Clear();
         ClearedAll = false;
+    }
+
+    /// <summary>A read-only view of a set of keys whose walk allocates nothing: a save walks them every time.</summary>
+    public readonly struct KeySet(HashSet<string> keys)
+    {
+        public int Count => keys.Count;
+
+        public HashSet<string>.Enumerator GetEnumerator() => keys.GetEnumerator();
     }
 
     public static void CheckKey(string key)

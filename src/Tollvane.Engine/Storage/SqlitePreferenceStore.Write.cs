@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Tollvane.Engine.Logging;
 
 namespace Tollvane.Engine.Storage;
@@ -89,36 +90,67 @@ public sealed partial class SqlitePreferenceStore
 
     private void WriteChanges()
     {
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-        if (Table.ClearedAll)
+        _begin.Run();
+        try
         {
-            _deleteAll.ExecuteNonQuery();
+            if (Table.ClearedAll)
+            {
+                _deleteAll.Run();
+            }
+
+            foreach (var key in Table.Deleted)
+            {
+                _delete.Bind(1, key);
+                _delete.Run();
+            }
+
+            foreach (var key in Table.Dirty)
+            {
+                Table.TryGet(key, out var value);
+                _upsert.Bind(1, key);
+                _upsert.Bind(2, (long)value.Kind);
+                _upsert.Bind(3, value.Int);
+                _upsert.Bind(4, (double)value.Float);
+                if (value.Text is { } text)
+                {
+                    _upsert.Bind(5, text);
+                }
+                else
+                {
+                    _upsert.BindNull(5);
+                }
+
+                _upsert.Run();
+            }
+
+            InjectWriteFault();
+            _commit.Run();
+        }
+        catch
+        {
+            RollBack();
+            throw;
         }
 
-        foreach (var key in Table.Deleted)
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-        }
-
-        foreach (var key in Table.Dirty)
-        {
-            Table.TryGet(key, out var value);
-            var p = _upsert.Parameters;
-            p[0].Value = key;
-            p[1].Value = (int)value.Kind;
-            p[2].Value = value.Int;
-            p[3].Value = (double)value.Float;
-            p[4].Value = (object?)value.Text ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
-        }
-
-        InjectWriteFault();
-        transaction.Commit();
         Table.MarkSaved();
+    }
+
+    // Nothing of a failed save stays written. A failed commit may have rolled back already; a rollback that fails
+    // too leaves the first error the one reported.
+    private void RollBack()
+    {
+        if (raw.sqlite3_get_autocommit(_connection.Handle) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            _rollback.Run();
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     private bool IsDiskFull()

@@ -25,9 +25,12 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
     private readonly bool _walExisted;
     private readonly bool _shmExisted;
     private SqliteConnection _connection;
-    private SqliteCommand _upsert = null!;
-    private SqliteCommand _delete = null!;
-    private SqliteCommand _deleteAll = null!;
+    private SqliteStatement _begin = null!;
+    private SqliteStatement _commit = null!;
+    private SqliteStatement _rollback = null!;
+    private SqliteStatement _upsert = null!;
+    private SqliteStatement _delete = null!;
+    private SqliteStatement _deleteAll = null!;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/> and reads every value into memory.</summary>
@@ -89,9 +92,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         }
 
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
+        DisposeStatements();
         _connection.Dispose();
         RemoveReadOnlyCompanions();
     }
@@ -122,20 +123,39 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
             Execute(connection, Schema);
             CheckShape(connection);
             ReadRows(connection);
-            _upsert = Prepare(connection,
-                "INSERT INTO prefs (key, kind, int_value, float_value, text_value) VALUES ($k, $kind, $i, $f, $t) " +
-                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-                "float_value = excluded.float_value, text_value = excluded.text_value;",
-                "$k", "$kind", "$i", "$f", "$t");
-            _delete = Prepare(connection, "DELETE FROM prefs WHERE key = $k;", "$k");
-            _deleteAll = Prepare(connection, "DELETE FROM prefs;");
+            PrepareWrites(connection);
             return connection;
         }
         catch
         {
+            DisposeStatements();
             connection.Dispose();
             throw;
         }
+    }
+
+    private void PrepareWrites(SqliteConnection connection)
+    {
+        _begin = new SqliteStatement(connection, "BEGIN;");
+        _commit = new SqliteStatement(connection, "COMMIT;");
+        _rollback = new SqliteStatement(connection, "ROLLBACK;");
+        _upsert = new SqliteStatement(connection,
+            "INSERT INTO prefs (key, kind, int_value, float_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
+            "float_value = excluded.float_value, text_value = excluded.text_value;");
+        _delete = new SqliteStatement(connection, "DELETE FROM prefs WHERE key = ?1;");
+        _deleteAll = new SqliteStatement(connection, "DELETE FROM prefs;");
+    }
+
+    // Statements go before their connection: SQLite keeps a closed connection alive while one remains.
+    private void DisposeStatements()
+    {
+        foreach (var statement in (ReadOnlySpan<SqliteStatement?>)[_begin, _commit, _rollback, _upsert, _delete, _deleteAll])
+        {
+            statement?.Dispose();
+        }
+
+        _begin = _commit = _rollback = _upsert = _delete = _deleteAll = null!;
     }
 
     // A table an older or foreign build made differently cannot be read or written row by row.
@@ -241,19 +261,6 @@ public sealed partial class SqlitePreferenceStore : PreferenceStoreBase, IDispos
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
-    }
-
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] names)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in names)
-        {
-            command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
-        }
-
-        command.Prepare();
-        return command;
     }
 
     private static bool IsEmptyFile(string path) => File.Exists(path) && new FileInfo(path).Length == 0;

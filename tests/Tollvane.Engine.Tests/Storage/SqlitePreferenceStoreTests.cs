@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Tollvane.Engine.Logging;
 using Tollvane.Engine.Storage;
 
@@ -46,6 +47,35 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(0.75f, reopened.GetFloat("volume"));
         Assert.Equal("Ada", reopened.GetString("name"));
         Assert.False(reopened.HasKey("later"));
+    }
+
+    // The store binds texts from their characters: what another reader of the file sees must be the same text.
+    [Theory]
+    [InlineData("")]
+    [InlineData("naïve ✓ 😀 ¼")]
+    [InlineData("quote ' and \" and ; -- not SQL")]
+    public void A_saved_text_is_stored_as_that_text_and_reads_back(string text)
+    {
+        using (var store = new SqlitePreferenceStore(StorePath))
+        {
+            store.SetString("text", text);
+            store.SetInt("least", int.MinValue);
+            store.Save();
+        }
+
+        using (var connection = new SqliteConnection("Data Source=" + StorePath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT text_value, typeof(text_value) FROM prefs WHERE key = 'text';";
+            using var row = read.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal((text, "text"), (row.GetString(0), row.GetString(1)));
+        }
+
+        using var reopened = new SqlitePreferenceStore(StorePath);
+        Assert.Equal(text, reopened.GetString("text", "default"));
+        Assert.Equal(int.MinValue, reopened.GetInt("least"));
     }
 
     [Fact]
