@@ -13,6 +13,15 @@ public sealed partial class GameManager
 {
     private const int MaxItemLevel = GameConfig.TotalItem;
 
+    // What the last commit stored. While the stored record is still that very text, its mirror keys still hold those
+    // levels and the board on screen is unchanged, a commit would only write every value as it stands; and the
+    // gateway's flush, which commits, follows every coin landing (reading, repairing and writing the record made
+    // some 10 KB of garbage each time).
+    private readonly int[] _committedLevels = new int[TollvaneBoardStore.CellCount];
+    private readonly int[] _committedBoxes = new int[TollvaneBoardStore.CellCount];
+    private string? _committedRecord;
+    private int _committedCapacity;
+
     /// <summary>Repairs the stored board against the usable cells (archiving what the repair replaced), then loads it.</summary>
     public void RepairAndLoadBoard()
     {
@@ -92,11 +101,12 @@ public sealed partial class GameManager
     /// <summary>Writes the board on screen into the board record; a pending item the repair placed triggers a rebuild.</summary>
     public void CommitBoard()
     {
-        if (!CanCommitBoard || !boardInitialized)
+        if (!CanCommitBoard || !boardInitialized || CommittedBoardHolds())
         {
             return;
         }
 
+        _committedRecord = null;
         var record = TollvaneBoardStore.Read();
         var cells = record["cells"]!.AsObject();
         var boxes = record["boxes"]!.AsObject();
@@ -116,7 +126,51 @@ public sealed partial class GameManager
         if (!JsonNode.DeepEquals(repaired["cells"], cells))
         {
             boardReloadRequested = true;
+            return;
         }
+
+        RememberCommittedBoard();
+    }
+
+    private bool CommittedBoardHolds()
+    {
+        if (_committedRecord is null || _committedCapacity != _MaxNodeActive
+            || _MaxColumn != TollvaneBoardStore.Columns || _MaxRow != TollvaneBoardStore.Rows
+            || !ReferenceEquals(Preferences.GetString(TollvaneBoardStore.PrefKey, string.Empty), _committedRecord))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < TollvaneBoardStore.CellCount; i++)
+        {
+            var item = _ItemNode[i % TollvaneBoardStore.Columns][i / TollvaneBoardStore.Columns];
+            if ((item is null ? -1 : item.GetLevel()) != _committedLevels[i]
+                || (item is BoxBehaviour box ? box.SavedBoxKind : -1) != _committedBoxes[i])
+            {
+                return false;
+            }
+        }
+
+        return TollvaneBoardStore.MirrorHolds(_committedLevels);
+    }
+
+    private void RememberCommittedBoard()
+    {
+        // Only the store's own grid can be compared cell by cell with its record and mirror keys.
+        if (_MaxColumn != TollvaneBoardStore.Columns || _MaxRow != TollvaneBoardStore.Rows)
+        {
+            return;
+        }
+
+        for (var i = 0; i < TollvaneBoardStore.CellCount; i++)
+        {
+            var item = _ItemNode[i % TollvaneBoardStore.Columns][i / TollvaneBoardStore.Columns];
+            _committedLevels[i] = item is null ? -1 : item.GetLevel();
+            _committedBoxes[i] = item is BoxBehaviour box ? box.SavedBoxKind : -1;
+        }
+
+        _committedCapacity = _MaxNodeActive;
+        _committedRecord = Preferences.GetString(TollvaneBoardStore.PrefKey, string.Empty);
     }
 
     /// <summary>Asks for a rebuild from the board record once the board is idle (a remote snapshot was applied).</summary>

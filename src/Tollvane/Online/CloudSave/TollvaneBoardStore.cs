@@ -126,6 +126,25 @@ public static partial class TollvaneBoardStore
         }
     }
 
+    /// <summary>Whether every per-cell mirror key holds the given level; levels are in row-major cell order.</summary>
+    internal static bool MirrorHolds(ReadOnlySpan<int> levels)
+    {
+        if (levels.Length != CellCount)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < CellCount; i++)
+        {
+            if (Preferences.GetKind(s_cellKeys[i]) != PreferenceKind.Int || Preferences.GetInt(s_cellKeys[i], NoLevel) != levels[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static JsonObject BuildFromCellKeys()
     {
         var cells = new JsonObject();

@@ -149,6 +149,38 @@ public sealed class BoardPersistenceTests : IDisposable
         Assert.False(board.Board.boardReloadRequested);
     }
 
+    public static TheoryData<string, Action> ChangesMadeElsewhere => new()
+    {
+        {
+            "the record replaced", () =>
+            {
+                var other = TollvaneBoardStore.Read();
+                other["cells"]!["0-0"] = 5;
+                TollvaneBoardStore.Write(other);
+            }
+        },
+        { "a mirror key rewritten", () => Preferences.SetInt(TollvaneCloudProjection.BoardPrefKey(0, 0), 5) },
+        { "the store emptied", Preferences.DeleteAll },
+    };
+
+    // A commit of an unchanged board is skipped; a store changed behind the board's back must still get the board.
+    [Theory]
+    [MemberData(nameof(ChangesMadeElsewhere))]
+    public void A_second_commit_writes_the_board_again_over_a_change_made_elsewhere(string change, Action makeChange)
+    {
+        using var board = new BoardHost(seed: () => BoardHost.SeedRecord((0, 0, 3, -1), (2, 1, 6, 1)));
+        board.Board.CommitBoard();
+        makeChange();
+
+        board.Board.CommitBoard();
+
+        var stored = TollvaneBoardStore.Read();
+        Assert.True(
+            (3, 6, 1, 3) == ((int)stored["cells"]!["0-0"]!, (int)stored["cells"]!["2-1"]!, (int)stored["boxes"]!["2-1"]!,
+                Preferences.GetInt(TollvaneCloudProjection.BoardPrefKey(0, 0), -1)),
+            change);
+    }
+
     internal static List<string> Snapshot(GameManager board)
     {
         var items = new List<string>();
