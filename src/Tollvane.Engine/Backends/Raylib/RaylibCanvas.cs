@@ -8,10 +8,21 @@ namespace Tollvane.Engine.Backends.Raylib;
 /// <summary>
 /// The picture of the view, kept from frame to frame so that only what changed is painted again, then copied to
 /// the window. Colour only: without a depth buffer a software rasteriser may take its fast paths for plain quads.
+/// The copy samples the canvas and nothing else (no tint, no blending), which a software rasteriser runs as a
+/// straight copy of texels.
 /// </summary>
 internal sealed class RaylibCanvas : IDisposable
 {
+    // The copy needs only the texel: raylib's default vertex shader passes the coordinate on.
+    private const string CopyFragmentShader =
+        "#version 330\n"
+        + "in vec2 fragTexCoord;\n"
+        + "uniform sampler2D texture0;\n"
+        + "out vec4 finalColor;\n"
+        + "void main() { finalColor = texture(texture0, fragTexCoord); }\n";
+
     private RlRenderTexture _target;
+    private Raylib_cs.Shader _copy;
     private bool _exists;
 
     public int Width => _exists ? _target.Texture.Width : 0;
@@ -29,7 +40,7 @@ internal sealed class RaylibCanvas : IDisposable
             return false;
         }
 
-        Dispose();
+        ReleaseTarget();
         var framebuffer = Rlgl.LoadFramebuffer();
         unsafe
         {
@@ -44,7 +55,7 @@ internal sealed class RaylibCanvas : IDisposable
 
         if (!Rlgl.FramebufferComplete(framebuffer))
         {
-            Dispose();
+            ReleaseTarget();
             throw new InvalidOperationException($"The window's {width}x{height} canvas could not be made: the GL driver refused its framebuffer.");
         }
 
@@ -60,14 +71,32 @@ internal sealed class RaylibCanvas : IDisposable
     /// <summary>Copies the canvas onto the surface bound now with its top-left corner at x, y: pixel for pixel, nothing blended.</summary>
     public void CopyTo(int x, int y)
     {
+        if (_copy.Id == 0)
+        {
+            // A driver that cannot build it hands back its default shader, which copies as well, only slower.
+            _copy = RL.LoadShaderFromMemory(null, CopyFragmentShader);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(_copy);
         RL.DrawTexturePro(_target.Texture, new Raylib_cs.Rectangle(0, 0, Width, -Height), new Raylib_cs.Rectangle(x, y, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
+    {
+        if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault())
+        {
+            RL.UnloadShader(_copy);
+        }
+
+        _copy = default;
+        ReleaseTarget();
+    }
+
+    private void ReleaseTarget()
     {
         if (_target.Id != 0 || _target.Texture.Id != 0)
         {
