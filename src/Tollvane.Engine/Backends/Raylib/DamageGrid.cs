@@ -22,6 +22,9 @@ internal sealed class DamageGrid
     private const int MaxPieces = 16;
 
     private readonly List<Change> _changes = [];
+    private readonly DrawIndex _previousIndex = new();
+    private readonly DrawIndex _currentIndex = new();
+    private bool _indexed;
     private readonly Cover[] _covers = new Cover[MaxCovers];
     private readonly PixelRect[] _pieces = new PixelRect[MaxPieces];
     private readonly PixelRect[] _nextPieces = new PixelRect[MaxPieces];
@@ -92,6 +95,7 @@ internal sealed class DamageGrid
     {
         _changes.Clear();
         _coverCount = 0;
+        _indexed = false;
         var i = 0;
         var j = 0;
         while (i < previous.Count && j < current.Count)
@@ -115,6 +119,12 @@ internal sealed class DamageGrid
             {
                 AddRun(current, j, added, inCurrent: true);
                 j += added;
+            }
+            else if (FindFar(previous, i, current, j, out var skip, out var inCurrent))
+            {
+                AddRun(inCurrent ? current : previous, inCurrent ? j : i, skip, inCurrent);
+                i += inCurrent ? 0 : skip;
+                j += inCurrent ? skip : 0;
             }
             else
             {
@@ -158,6 +168,27 @@ internal sealed class DamageGrid
         }
 
         return (float)area / ((long)_width * _height);
+    }
+
+    // When more draws came or went than the look-ahead sees (a burst of bullets, sparks and numbers, all moving),
+    // the two lists would stay out of step to their ends and every draw after the burst would count as changed.
+    // Unchanged draws further on put them back in step: the nearer of the two matches wins.
+    private bool FindFar(DrawList previous, int i, DrawList current, int j, out int skip, out bool inCurrent)
+    {
+        if (!_indexed)
+        {
+            _previousIndex.Reset(previous);
+            _currentIndex.Reset(current);
+            _indexed = true;
+        }
+
+        var inPrevious = _previousIndex.Find(i + Lookahead + 1, current, j);
+        var inCurrentAt = _currentIndex.Find(j + Lookahead + 1, previous, i);
+        var removed = inPrevious < 0 ? int.MaxValue : inPrevious - i;
+        var added = inCurrentAt < 0 ? int.MaxValue : inCurrentAt - j;
+        inCurrent = added < removed;
+        skip = Math.Min(removed, added);
+        return skip != int.MaxValue;
     }
 
     private int FindAhead(DrawList list, int from, DrawList other, int otherIndex)

@@ -10,6 +10,7 @@ namespace Tollvane.Engine.Backends.Raylib;
 internal sealed class DrawList
 {
     private DrawCommand[] _commands = new DrawCommand[256];
+    private int[] _keys = new int[256];
     private byte[] _bytes = new byte[4096];
     private Vector2[] _points = new Vector2[256];
     private int _byteCount;
@@ -31,10 +32,18 @@ internal sealed class DrawList
         if (Count == _commands.Length)
         {
             Array.Resize(ref _commands, Count * 2);
+            Array.Resize(ref _keys, Count * 2);
         }
 
+        _keys[Count] = KeyOf(command);
         _commands[Count++] = command;
     }
+
+    /// <summary>
+    /// A number two draws that paint the same always share (two that share it may still differ): a quick first
+    /// test before <see cref="Same"/>, and what <see cref="DrawIndex"/> files draws under.
+    /// </summary>
+    public int KeyAt(int index) => _keys[index];
 
     /// <summary>Adds a text draw; <paramref name="zeroTerminated"/> ends with its terminating zero, which is kept.</summary>
     public void AddText(DrawCommand command, ReadOnlySpan<byte> zeroTerminated)
@@ -72,6 +81,11 @@ internal sealed class DrawList
     /// <summary>True when command <paramref name="index"/> paints exactly what command <paramref name="otherIndex"/> of <paramref name="other"/> painted.</summary>
     public bool Same(int index, DrawList other, int otherIndex)
     {
+        if (_keys[index] != other._keys[otherIndex])
+        {
+            return false;
+        }
+
         ref readonly var mine = ref _commands[index];
         ref readonly var theirs = ref other._commands[otherIndex];
         if (!mine.SameFixedParts(theirs))
@@ -86,6 +100,9 @@ internal sealed class DrawList
             _ => true,
         };
     }
+
+    private static int KeyOf(in DrawCommand command) =>
+        HashCode.Combine(command.Kind, command.SourceId, command.Bounds, command.Destination, command.Tint, command.DataLength);
 
     private static void Grow<T>(ref T[] array, int needed)
     {

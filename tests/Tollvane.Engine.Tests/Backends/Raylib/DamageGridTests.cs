@@ -201,6 +201,30 @@ public sealed class DamageGridTests
         Assert.Equal(Full(current), canvas);
     }
 
+    // A fight: every bullet moves each frame and more come than go, so the lists fall out of step by more than the
+    // look-ahead; the unchanged draws after them (the HUD below) must still be matched, not painted again.
+    [Theory]
+    [InlineData(30, 45)]
+    [InlineData(45, 30)]
+    public void Draws_after_a_burst_of_moving_ones_longer_than_the_look_ahead_are_matched_again(int bulletsBefore, int bulletsAfter)
+    {
+        static IEnumerable<DrawCommand> Bullets(int count, int shift) =>
+            Enumerable.Range(0, count).Select(k => Quad(100 + k, (k * 9) % 280, ((k * 5) % 150) + shift, 6, 12));
+        var hud = Enumerable.Range(0, 20).Select(k => Quad(300 + k, (k % 5) * 60, 260 + ((k / 5) * 40), 50, 30)).ToList();
+        var before = ListOf([Quad(1, 0, 0, Width, Height), .. Bullets(bulletsBefore, 0), .. hud]);
+        var after = ListOf([Quad(1, 0, 0, Width, Height), .. Bullets(bulletsAfter, 3), .. hud]);
+        var grid = new DamageGrid();
+        grid.Reset(Width, Height);
+        grid.MarkChanges(before, after);
+        var passes = new List<PixelRect>();
+        grid.Passes(passes);
+
+        var (canvas, _, _) = Redraw(before, after);
+
+        Assert.Equal(Full(after), canvas);
+        Assert.All(passes, pass => Assert.True(pass.Bottom <= 192, $"{pass} repaints the unchanged draws below the bullets"));
+    }
+
     // A backdrop, an opaque panel with a sprite under it, overlapping sprites and texts, clipped ones.
     private static List<DrawCommand> Scene()
     {
