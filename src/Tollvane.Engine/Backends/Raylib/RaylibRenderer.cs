@@ -86,13 +86,15 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// Ends the frame's recording and finds what must be painted again: everything when <paramref name="redrawAll"/>
-    /// (a new canvas) or when something was uploaded (a texture's pixels may have changed under the same draws),
+    /// (a new canvas), when something was uploaded (a texture's pixels may have changed under the same draws) or when
+    /// a texture's mipmaps were turned on or off,
     /// otherwise what differs from the last frame. Returns the number of passes <see cref="Replay"/> will make.
     /// </summary>
     public int EndRecording(bool redrawAll)
     {
         _damage.Reset(View.Width, View.Height);
-        if (redrawAll || Stats.Uploads != _uploadsBeforeRecording)
+        var resampled = _textures.ApplySampling() > 0;
+        if (redrawAll || resampled || Stats.Uploads != _uploadsBeforeRecording)
         {
             _damage.MarkAll();
         }
@@ -118,7 +120,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawQuad(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
-        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        var shown = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height)) * Scale;
+        var rlTexture = _textures.Resolve(texture, float.IsFinite(shown) ? shown : 0f, out var offsetX, out var offsetY);
         source.x += offsetX;
         source.y += offsetY;
 
@@ -153,7 +156,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
-        var rlTexture = _textures.Resolve(texture, out var offsetX, out var offsetY);
+        // How large a mesh shows its texture is not worked out: it keeps the mipmaps.
+        var rlTexture = _textures.Resolve(texture, 0f, out var offsetX, out var offsetY);
         var command = new DrawCommand
         {
             Kind = DrawKind.Triangles,

@@ -7,7 +7,9 @@ namespace Tollvane.Engine.Backends.Raylib;
 
 /// <summary>
 /// Uploads engine textures to the GPU: every new texture before the next frame is drawn (so one made while a scene
-/// is built is ready behind the loading overlay), and a changed one again before it is drawn.
+/// is built is ready behind the loading overlay), and a changed one again before it is drawn. A large texture gets
+/// mipmaps, sampled only while it is drawn well below its size: a software rasteriser blends two levels for every
+/// pixel of a trilinear draw, and a texture drawn near its size or larger gains nothing from them.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
@@ -15,7 +17,19 @@ internal sealed class RaylibTextures : IDisposable
     // software GL builds mipmaps slowly.
     internal const int MipmapMinSide = TextureAtlas.MaxPackedSide;
 
+    /// <summary>Window pixels per texel below which a mipmapped texture is sampled from its mipmaps: under it, plain bilinear sampling skips texels and the art shimmers.</summary>
+    internal const float MipmapBelowScale = 0.75f;
+
+    // Frames a texture must be drawn only near its size or larger before its mipmaps are left out, so a sprite
+    // that shrinks and grows in a loop does not switch (and repaint the view) on every turn.
+    internal const int FramesBeforeMipmapsOff = 60;
+
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinear = 0x2601;
+    private const int GlLinearMipmapLinear = 0x2703;
+
     private readonly List<Texture> _uploaded = [];
+    private readonly List<RlTextureBox> _mipmapped = [];
     private readonly List<Texture> _pending = [];
     private readonly FrameStats _stats;
 
@@ -43,8 +57,11 @@ internal sealed class RaylibTextures : IDisposable
         return count;
     }
 
-    /// <summary>The GPU texture <paramref name="texture"/> is drawn from, and where it lies on it.</summary>
-    public RlTexture Resolve(Texture texture, out int offsetX, out int offsetY)
+    /// <summary>
+    /// The GPU texture <paramref name="texture"/> is drawn from, and where it lies on it; <paramref name="pixelsPerTexel"/>
+    /// is how large this draw shows it (0 when not known), which decides whether its mipmaps are sampled.
+    /// </summary>
+    public RlTexture Resolve(Texture texture, float pixelsPerTexel, out int offsetX, out int offsetY)
     {
         if (texture.AtlasPage is { } page)
         {
@@ -55,7 +72,39 @@ internal sealed class RaylibTextures : IDisposable
 
         offsetX = 0;
         offsetY = 0;
-        return Get(texture);
+        var uploaded = Get(texture);
+        if (texture.BackendHandle is RlTextureBox { HasMipmaps: true } box)
+        {
+            box.SmallestScale = MathF.Min(box.SmallestScale, pixelsPerTexel);
+        }
+
+        return uploaded;
+    }
+
+    /// <summary>
+    /// After a frame is recorded, samples each mipmapped texture's mipmaps if the frame drew it well below its size,
+    /// and leaves them out once it has been drawn only near its size or larger for a while. Returns how many
+    /// textures changed their sampling: what they show changes with it, so the view is painted again.
+    /// </summary>
+    public int ApplySampling()
+    {
+        var changed = 0;
+        foreach (var box in _mipmapped)
+        {
+            var drawn = box.SmallestScale != float.PositiveInfinity;
+            var small = box.SmallestScale < MipmapBelowScale;
+            box.SmallestScale = float.PositiveInfinity;
+            box.FramesLarge = small ? 0 : drawn ? box.FramesLarge + 1 : box.FramesLarge;
+            var want = small || (box.MipmapsSampled && box.FramesLarge < FramesBeforeMipmapsOff);
+            if (want != box.MipmapsSampled)
+            {
+                box.MipmapsSampled = want;
+                Raylib_cs.Rlgl.TextureParameters(box.Value.Id, GlTextureMinFilter, want ? GlLinearMipmapLinear : GlLinear);
+                changed++;
+            }
+        }
+
+        return changed;
     }
 
     public unsafe RlTexture Get(Texture texture)
@@ -69,6 +118,7 @@ internal sealed class RaylibTextures : IDisposable
         if (texture.BackendHandle is RlTextureBox old)
         {
             RL.UnloadTexture(old.Value);
+            _mipmapped.Remove(old);
         }
         else
         {
@@ -89,18 +139,22 @@ internal sealed class RaylibTextures : IDisposable
             uploaded = RL.LoadTextureFromImage(image);
         }
 
-        if (texture.smooth && !texture.IsAtlasPage && Math.Max(texture.width, texture.height) >= MipmapMinSide)
+        var mipmapped = texture.smooth && !texture.IsAtlasPage && Math.Max(texture.width, texture.height) >= MipmapMinSide;
+        if (mipmapped)
         {
             RL.GenTextureMipmaps(ref uploaded);
-            RL.SetTextureFilter(uploaded, Raylib_cs.TextureFilter.Trilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(uploaded, texture.smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         }
 
+        // Mipmaps start unsampled: the first frame that draws the texture small turns them on before it is painted.
+        RL.SetTextureFilter(uploaded, texture.smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         RL.SetTextureWrap(uploaded, Raylib_cs.TextureWrap.Clamp);
-        texture.BackendHandle = new RlTextureBox(uploaded);
+        var handle = new RlTextureBox(uploaded, mipmapped);
+        if (mipmapped)
+        {
+            _mipmapped.Add(handle);
+        }
+
+        texture.BackendHandle = handle;
         texture.UploadedVersion = texture.Version;
         _stats.CountUpload(texture.name, Stopwatch.GetElapsedTime(started).TotalSeconds);
         return uploaded;
@@ -122,9 +176,22 @@ internal sealed class RaylibTextures : IDisposable
         }
 
         _uploaded.Clear();
+        _mipmapped.Clear();
     }
 
     private void OnCreated(Texture texture) => _pending.Add(texture);
 
-    private sealed record RlTextureBox(RlTexture Value);
+    private sealed class RlTextureBox(RlTexture value, bool hasMipmaps)
+    {
+        public RlTexture Value { get; } = value;
+
+        public bool HasMipmaps { get; } = hasMipmaps;
+
+        public bool MipmapsSampled { get; set; }
+
+        /// <summary>The fewest window pixels per texel it was drawn at in the frame being recorded.</summary>
+        public float SmallestScale { get; set; } = float.PositiveInfinity;
+
+        public int FramesLarge { get; set; }
+    }
 }
