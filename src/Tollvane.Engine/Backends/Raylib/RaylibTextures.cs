@@ -8,21 +8,13 @@ namespace Tollvane.Engine.Backends.Raylib;
 /// <summary>
 /// Uploads engine textures to the GPU: every new texture before the next frame is drawn (so one made while a scene
 /// is built is ready behind the loading overlay), and a changed one again before it is drawn. A large texture gets
-/// mipmaps, sampled only while it is drawn well below its size: a software rasteriser blends two levels for every
-/// pixel of a trilinear draw, and a texture drawn near its size or larger gains nothing from them.
+/// mipmaps, sampled only while it is drawn well below its size (<see cref="MipmapSampling"/>).
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     // Smaller textures (and the atlas pages that hold them) are never drawn much below their size, and a
     // software GL builds mipmaps slowly.
     internal const int MipmapMinSide = TextureAtlas.MaxPackedSide;
-
-    /// <summary>Window pixels per texel below which a mipmapped texture is sampled from its mipmaps: under it, plain bilinear sampling skips texels and the art shimmers.</summary>
-    internal const float MipmapBelowScale = 0.75f;
-
-    // Frames a texture must be drawn only near its size or larger before its mipmaps are left out, so a sprite
-    // that shrinks and grows in a loop does not switch (and repaint the view) on every turn.
-    internal const int FramesBeforeMipmapsOff = 60;
 
     private const int GlTextureMinFilter = 0x2801;
     private const int GlLinear = 0x2601;
@@ -91,17 +83,15 @@ internal sealed class RaylibTextures : IDisposable
         var changed = 0;
         foreach (var box in _mipmapped)
         {
-            var drawn = box.SmallestScale != float.PositiveInfinity;
-            var small = box.SmallestScale < MipmapBelowScale;
+            var next = box.Sampling.After(box.SmallestScale);
             box.SmallestScale = float.PositiveInfinity;
-            box.FramesLarge = small ? 0 : drawn ? box.FramesLarge + 1 : box.FramesLarge;
-            var want = small || (box.MipmapsSampled && box.FramesLarge < FramesBeforeMipmapsOff);
-            if (want != box.MipmapsSampled)
+            if (next.Sampled != box.Sampling.Sampled)
             {
-                box.MipmapsSampled = want;
-                Raylib_cs.Rlgl.TextureParameters(box.Value.Id, GlTextureMinFilter, want ? GlLinearMipmapLinear : GlLinear);
+                Raylib_cs.Rlgl.TextureParameters(box.Value.Id, GlTextureMinFilter, next.Sampled ? GlLinearMipmapLinear : GlLinear);
                 changed++;
             }
+
+            box.Sampling = next;
         }
 
         return changed;
@@ -187,11 +177,9 @@ internal sealed class RaylibTextures : IDisposable
 
         public bool HasMipmaps { get; } = hasMipmaps;
 
-        public bool MipmapsSampled { get; set; }
+        public MipmapSampling Sampling { get; set; }
 
         /// <summary>The fewest window pixels per texel it was drawn at in the frame being recorded.</summary>
         public float SmallestScale { get; set; } = float.PositiveInfinity;
-
-        public int FramesLarge { get; set; }
     }
 }
