@@ -106,7 +106,7 @@ public static class TollvaneCloudGateway
     {
         if (IsProjecting)
         {
-            TollvaneCloudDiagnostics.Log("touch_suppressed", string.Concat(BucketName(bucket), ":", reason));
+            LogJoined("touch_suppressed", BucketName(bucket), ":", reason);
             return;
         }
 
@@ -277,7 +277,22 @@ public static class TollvaneCloudGateway
     {
         if (projectionDepth++ == 0)
         {
-            TollvaneCloudDiagnostics.Log("projection_enter", string.Concat(reason, " gate=", LastGateReason));
+            LogJoined("projection_enter", reason, " gate=", LastGateReason);
+        }
+    }
+
+    // The flush after every coin landing saves the player inside a projection scope: its lines are written from
+    // characters, not made into strings.
+    private static void LogJoined(string stage, string? first, string separator, string? second)
+    {
+        Span<char> detail = stackalloc char[TollvaneCloudDiagnostics.StackLineLength];
+        if (detail.TryWrite($"{first}{separator}{second}", out var written))
+        {
+            TollvaneCloudDiagnostics.Log(stage, detail[..written]);
+        }
+        else
+        {
+            TollvaneCloudDiagnostics.Log(stage, string.Concat(first, separator, second));
         }
     }
 
