@@ -15,6 +15,9 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
     public const double HitchMilliseconds = 25.0;
 
     private readonly int[] _collections = new int[3];
+    private readonly int[] _watchedCollections = new int[3];
+    private double _watchedPause;
+    private double _longestPause;
     private long _frameStart;
     private TimeSpan _pausedBefore;
 
@@ -53,6 +56,7 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
         }
 
         FramesWatched++;
+        CountCollections();
         _redrawnShares += window.Stats.RedrawnShare;
         LongestMilliseconds = Math.Max(LongestMilliseconds, total);
         if (window.Stats.Uploads > 0)
@@ -90,7 +94,22 @@ internal sealed class FrameTimeProbe(RaylibBackend window)
         $"Frame times after loading: {FramesWatched} frames, {Hitches} over {HitchMilliseconds:0} ms, the longest {LongestMilliseconds:0.0} ms; "
         + $"{LateUploads} uploads after loading{(LateUploads > 0 ? $" (first: {_firstLateUploads})" : string.Empty)}; "
         + $"the last frame made {window.Stats.Draws} draws in {window.Stats.Batches} batches; "
-        + $"on average a frame painted {(FramesWatched > 0 ? _redrawnShares * 100.0 / FramesWatched : 0):0} % of the view again.");
+        + $"on average a frame painted {(FramesWatched > 0 ? _redrawnShares * 100.0 / FramesWatched : 0):0} % of the view again; "
+        + $"{_watchedCollections[0]} collections ({_watchedCollections[1]} reaching generation 1, {_watchedCollections[2]} generation 2), "
+        + $"paused {_watchedPause:0.0} ms in all, at most {_longestPause:0.0} ms in a frame.");
+
+    // A generation's count includes the older generations' collections.
+    private void CountCollections()
+    {
+        for (var generation = 0; generation < _collections.Length; generation++)
+        {
+            _watchedCollections[generation] += GC.CollectionCount(generation) - _collections[generation];
+        }
+
+        var paused = (GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds;
+        _watchedPause += paused;
+        _longestPause = Math.Max(_longestPause, paused);
+    }
 
     private int CollectedGeneration()
     {
