@@ -7,7 +7,7 @@ using Tollvane.Scenes;
 namespace Tollvane.App;
 
 /// <summary>
-/// Collects the whole heap once, while the loading overlay still covers the freshly built game scene. Everything the
+/// Collects the whole heap as the loading overlay begins to uncover a freshly built game scene. Everything the
 /// start-up built and keeps (tables, the scene, its pools: about ten megabytes) otherwise waits in the young
 /// generations until the first ephemeral collection in play, which then copies all of it at once: a pause of 20 to
 /// 30 ms a minute or two into the game. Collected here, it is in the oldest generation before the player sees a
@@ -15,18 +15,33 @@ namespace Tollvane.App;
 /// </summary>
 internal sealed class StartUpCollection
 {
-    public bool Done { get; private set; }
+    private bool _covered;
 
-    /// <summary>Called after each frame: collects on the first frame of the overlay's fade, and only then.</summary>
+    /// <summary>
+    /// Called after each frame: collects on the first frame of the overlay's fade from fully covering to showing the
+    /// game scene, once for each load of it (a sign-out or a restart builds the scene again). A load the overlay
+    /// never covered collects nothing: the player would see the pause.
+    /// </summary>
     public void AfterFrame()
     {
-        if (Done || SceneManager.GetActiveScene().buildIndex != GameScenes.SceneDevIndex
-            || LoadingManager.Instance is not { IsLoading: true, Alpha: < 1f })
+        if (LoadingManager.Instance is not { IsLoading: true } loading)
+        {
+            _covered = false;
+            return;
+        }
+
+        if (loading.Alpha >= 1f)
+        {
+            _covered = true;
+            return;
+        }
+
+        if (!_covered || SceneManager.GetActiveScene().buildIndex != GameScenes.SceneDevIndex)
         {
             return;
         }
 
-        Done = true;
+        _covered = false;
         var before = GC.GetTotalPauseDuration();
         var started = Stopwatch.GetTimestamp();
         // One collection moves each survivor up a single generation: the second takes what the first moved out of
