@@ -17,6 +17,9 @@ internal sealed class CanvasCheck : IDisposable
     /// <summary>Where a frame that differs is written, as its kept and its fully painted picture.</summary>
     public const string FolderVariable = "TOLLVANE_CANVAS_CHECK_DIR";
 
+    /// <summary>Levels of 255 a colour channel of the window's buffer may differ from the canvas's before its pixel counts as differing.</summary>
+    public const int DirectTolerance = 24;
+
     private readonly RaylibCanvas _full = new();
     private readonly int _every;
     private readonly string? _folder;
@@ -68,11 +71,49 @@ internal sealed class CanvasCheck : IDisposable
             _full.End();
         }
 
-        var keptImage = RL.LoadImageFromTexture(kept.Texture);
+        Report(frame, RL.LoadImageFromTexture(kept.Texture), keptTopDown: false);
+    }
+
+    /// <summary>
+    /// Compares the back buffer, just painted in place for frame <paramref name="frame"/> in <paramref name="view"/>,
+    /// with the same frame painted whole into the check's canvas. The marker pixel in the view's bottom-right corner
+    /// is the back buffer's own and is left out.
+    /// </summary>
+    public void AfterDirectFrame(int frame, RaylibRenderer renderer, ViewArea view, float scale)
+    {
+        if (frame % _every != 0)
+        {
+            return;
+        }
+
+        var screen = RL.LoadImageFromScreen();
+        RL.ImageCrop(ref screen, new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height));
+        _full.Fit(view.Width, view.Height);
+        renderer.View = new ViewArea(0, 0, view.Width, view.Height);
+        renderer.PlanFullRepaint();
+        _full.Begin();
+        RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
+        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+        try
+        {
+            renderer.Replay();
+        }
+        finally
+        {
+            RL.EndMode2D();
+            _full.End();
+            renderer.View = view;
+        }
+
+        Report(frame, screen, keptTopDown: true);
+    }
+
+    private void Report(int frame, Raylib_cs.Image keptImage, bool keptTopDown)
+    {
         var fullImage = RL.LoadImageFromTexture(_full.Texture);
         try
         {
-            var (count, box) = Compare(keptImage, fullImage);
+            var (count, box) = Compare(keptImage, fullImage, keptTopDown);
             _checked++;
             if (count == 0)
             {
@@ -86,8 +127,8 @@ internal sealed class CanvasCheck : IDisposable
             if (_folder is not null)
             {
                 Directory.CreateDirectory(_folder);
-                Export(keptImage, Path.Combine(_folder, $"frame-{frame:D5}-kept.png"));
-                Export(fullImage, Path.Combine(_folder, $"frame-{frame:D5}-full.png"));
+                Export(keptImage, Path.Combine(_folder, $"frame-{frame:D5}-kept.png"), flip: !keptTopDown);
+                Export(fullImage, Path.Combine(_folder, $"frame-{frame:D5}-full.png"), flip: true);
             }
         }
         finally
@@ -107,10 +148,14 @@ internal sealed class CanvasCheck : IDisposable
         _full.Dispose();
     }
 
-    // Colour only: the canvas is copied to the window without blending, so its alpha never shows. Rows run
-    // bottom-up in both, as GL keeps them; the box is given top-down.
-    private static unsafe (long Count, PixelRect Box) Compare(Raylib_cs.Image kept, Raylib_cs.Image full)
+    // Colour only: the canvas is copied to the window without blending, so its alpha never shows. The full
+    // picture's rows run bottom-up, as GL keeps them, and so do the kept one's unless it was read from the window
+    // (top-down, with the marker pixel in its last corner); the box is given top-down.
+    private static unsafe (long Count, PixelRect Box) Compare(Raylib_cs.Image kept, Raylib_cs.Image full, bool keptTopDown)
     {
+        // The window's buffer and the canvas have different pixel formats, and a software rasteriser rounds blends
+        // into them apart by up to a few levels; a stale pixel differs by far more.
+        var tolerance = keptTopDown ? DirectTolerance : 0;
         var width = kept.Width;
         var height = kept.Height;
         var a = new ReadOnlySpan<byte>(kept.Data, width * height * 4);
@@ -119,10 +164,13 @@ internal sealed class CanvasCheck : IDisposable
         int left = width, top = height, right = 0, bottom = 0;
         for (var row = 0; row < height; row++)
         {
+            var keptRow = keptTopDown ? height - 1 - row : row;
             for (var x = 0; x < width; x++)
             {
                 var i = ((row * width) + x) * 4;
-                if (a[i] == b[i] && a[i + 1] == b[i + 1] && a[i + 2] == b[i + 2])
+                var k = ((keptRow * width) + x) * 4;
+                var same = Math.Abs(a[k] - b[i]) <= tolerance && Math.Abs(a[k + 1] - b[i + 1]) <= tolerance && Math.Abs(a[k + 2] - b[i + 2]) <= tolerance;
+                if (same || (keptTopDown && row == 0 && x == width - 1))
                 {
                     continue;
                 }
@@ -139,10 +187,14 @@ internal sealed class CanvasCheck : IDisposable
         return (count, count == 0 ? default : new PixelRect(left, top, right - left, bottom - top));
     }
 
-    private static void Export(Raylib_cs.Image image, string path)
+    private static void Export(Raylib_cs.Image image, string path, bool flip)
     {
         var copy = RL.ImageCopy(image);
-        RL.ImageFlipVertical(ref copy);
+        if (flip)
+        {
+            RL.ImageFlipVertical(ref copy);
+        }
+
         RL.ImageFormat(ref copy, Raylib_cs.PixelFormat.UncompressedR8G8B8);
         if (!RL.ExportImage(copy, path))
         {

@@ -42,6 +42,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly RaylibCanvas _canvas = new();
     private readonly CanvasCheck? _check = CanvasCheck.FromEnvironment();
     private readonly bool _fullRepaint = Environment.GetEnvironmentVariable(FullRepaintVariable) == "1";
+    private readonly KeptBackBuffer _backBuffer;
     private bool _hasFrame;
     private bool _disposed;
     private bool _keepScreenOnReported;
@@ -82,6 +83,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             Restore(placement);
         }
 
+        // A full repaint goes through the canvas; it stays for it.
+        _backBuffer = KeptBackBuffer.ForWindow(allowed: !_fullRepaint);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         ApplyFrameRate();
         Rlgl.DisableBackfaceCulling();
@@ -273,9 +276,14 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        // The canvas holds the picture the window shows; the window has no see-through pixels, nor has the picture.
-        var image = RL.LoadImageFromTexture(_canvas.Texture);
-        RL.ImageFlipVertical(ref image);
+        // The canvas, or the back buffer drawn into directly, holds the picture the window shows; the window has
+        // no see-through pixels, nor has the picture.
+        var image = _backBuffer.Direct ? ViewFromBackBuffer() : RL.LoadImageFromTexture(_canvas.Texture);
+        if (!_backBuffer.Direct)
+        {
+            RL.ImageFlipVertical(ref image);
+        }
+
         RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
         var written = RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -359,35 +367,85 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var height = Math.Max(1, (int)MathF.Round(letterbox.ViewportHeight));
         var scale = (float)height / Screen.LogicalHeight;
         WarmUp(scale);
-        var fresh = _canvas.Fit(width, height) || !_hasFrame || _fullRepaint;
+        var kept = _backBuffer.LastFrameKept(WindowWidth, WindowHeight);
         _renderer.Scale = scale;
+        if (kept && _backBuffer.Direct)
+        {
+            // The back buffer holds the last frame, bars and all: only what changed is painted, in place.
+            _canvas.Release();
+            _renderer.View = new ViewArea(x, y, width, height);
+            _renderer.BeginRecording();
+            FrameRenderer.Draw(_renderer);
+            if (_renderer.EndRecording(redrawAll: false) > 0)
+            {
+                Replay(scale, new System.Numerics.Vector2(x, y));
+            }
+
+            _check?.AfterDirectFrame(DrawnFrames + 1, _renderer, _renderer.View, scale);
+        }
+        else
+        {
+            DrawThroughCanvas(x, y, width, height, scale);
+        }
+
+        _hasFrame = true;
+        DrawnFrames++;
+        _backBuffer.Mark(x + width - 1, y + height - 1, WindowWidth, WindowHeight);
+    }
+
+    private void DrawThroughCanvas(int x, int y, int width, int height, float scale)
+    {
+        var fresh = _canvas.Fit(width, height) || !_hasFrame || _fullRepaint;
         _renderer.View = new ViewArea(0, 0, width, height);
         _renderer.BeginRecording();
         FrameRenderer.Draw(_renderer);
         if (_renderer.EndRecording(redrawAll: fresh) > 0)
         {
             _canvas.Begin();
-            RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
             try
             {
-                _renderer.Replay();
+                Replay(scale, System.Numerics.Vector2.Zero);
             }
             finally
             {
-                RL.EndMode2D();
                 _canvas.End();
             }
         }
 
-        _hasFrame = true;
-        DrawnFrames++;
-        _check?.AfterFrame(DrawnFrames, _renderer, _canvas, scale);
+        _check?.AfterFrame(DrawnFrames + 1, _renderer, _canvas, scale);
         if (x > 0 || y > 0)
         {
             RL.ClearBackground(s_barColor);
         }
 
         _canvas.CopyTo(x, y);
+    }
+
+    private void Replay(float scale, System.Numerics.Vector2 origin)
+    {
+        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale, Offset = origin });
+        try
+        {
+            _renderer.Replay();
+        }
+        finally
+        {
+            RL.EndMode2D();
+        }
+    }
+
+    // The view's pixels as the back buffer holds them, top row first; the marker's corner takes its neighbour's colour.
+    private Raylib_cs.Image ViewFromBackBuffer()
+    {
+        var view = _renderer.View;
+        var image = RL.LoadImageFromScreen();
+        RL.ImageCrop(ref image, new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height));
+        if (view.Width > 1)
+        {
+            RL.ImageDrawPixel(ref image, view.Width - 1, view.Height - 1, RL.GetImageColor(image, view.Width - 2, view.Height - 1));
+        }
+
+        return image;
     }
 
     /// <summary>The window as it should come back next run: its windowed place and size, and whether it is fullscreen.</summary>

@@ -96,6 +96,9 @@ internal sealed class RaylibCanvas : IDisposable
         ReleaseTarget();
     }
 
+    /// <summary>Lets the picture go while the window keeps it instead; the next <see cref="Fit"/> makes a new canvas.</summary>
+    public void Release() => ReleaseTarget();
+
     private void ReleaseTarget()
     {
         if (_target.Id != 0 || _target.Texture.Id != 0)
