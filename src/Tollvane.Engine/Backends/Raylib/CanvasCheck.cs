@@ -54,23 +54,7 @@ internal sealed class CanvasCheck : IDisposable
             return;
         }
 
-        _full.Fit(kept.Width, kept.Height);
-        renderer.PlanFullRepaint();
-        _full.Begin();
-
-        // A frame must paint every pixel of the view; one it leaves alone shows here in magenta, and differs.
-        RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
-        RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
-        try
-        {
-            renderer.Replay();
-        }
-        finally
-        {
-            RL.EndMode2D();
-            _full.End();
-        }
-
+        PaintWhole(renderer, kept.Width, kept.Height, scale);
         Report(frame, RL.LoadImageFromTexture(kept.Texture), keptTopDown: false);
     }
 
@@ -88,10 +72,20 @@ internal sealed class CanvasCheck : IDisposable
 
         var screen = RL.LoadImageFromScreen();
         RL.ImageCrop(ref screen, new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height));
-        _full.Fit(view.Width, view.Height);
-        renderer.View = new ViewArea(0, 0, view.Width, view.Height);
+        PaintWhole(renderer, view.Width, view.Height, scale);
+        Report(frame, screen, keptTopDown: true);
+    }
+
+    // The frame recorded last, painted whole into the check's canvas at its origin, whatever surface it was painted on.
+    private void PaintWhole(RaylibRenderer renderer, int width, int height, float scale)
+    {
+        var view = renderer.View;
+        _full.Fit(width, height);
+        renderer.View = new ViewArea(0, 0, width, height);
         renderer.PlanFullRepaint();
         _full.Begin();
+
+        // A frame must paint every pixel of the view; one it leaves alone shows here in magenta, and differs.
         RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
         RL.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
         try
@@ -104,8 +98,6 @@ internal sealed class CanvasCheck : IDisposable
             _full.End();
             renderer.View = view;
         }
-
-        Report(frame, screen, keptTopDown: true);
     }
 
     private void Report(int frame, Raylib_cs.Image keptImage, bool keptTopDown)
