@@ -51,7 +51,7 @@ internal sealed unsafe class KeptBackBuffer
 
     /// <summary>
     /// The probe for the window just opened (its GL functions are loaded with it). <paramref name="allowed"/> false
-    /// keeps the canvas for good, for the canvas check and the full repaint that compare against it.
+    /// keeps the canvas for good, for the full repaint that paints through it.
     /// </summary>
     public static KeptBackBuffer ForWindow(bool allowed)
     {
@@ -131,11 +131,7 @@ internal sealed unsafe class KeptBackBuffer
             Log.Warning("Window: the back buffer lost its picture between two frames; the view is painted whole through the canvas again.");
         }
 
-        if (_misses >= MissesBeforeGivingUp)
-        {
-            GaveUp = true;
-            _marked = false;
-        }
+        GaveUp = _misses >= MissesBeforeGivingUp;
 
         return false;
     }
@@ -154,13 +150,5 @@ internal sealed unsafe class KeptBackBuffer
         _markedWindow = (windowWidth, windowHeight);
         _marked = true;
         _write(x, y, _marker);
-    }
-
-    /// <summary>Stops direct drawing for the rest of the run (the canvas is needed from now on).</summary>
-    public void GiveUp()
-    {
-        GaveUp = true;
-        Direct = false;
-        _marked = false;
     }
 }
